@@ -1,0 +1,179 @@
+using Fipple.Engine.Audio;
+using Fipple.Engine.Device;
+using Fipple.Engine.Input;
+using Fipple.Engine.Localization;
+using Fipple.Engine.Logging;
+using Fipple.Engine.Loop;
+using Fipple.Engine.Objects;
+using Fipple.Engine.Physics2D;
+using Fipple.Engine.Resources;
+using Fipple.Engine.Scenes;
+using Fipple.Engine.Storage;
+using Fipple.Engine.UI;
+
+namespace Fipple.Engine.Hosting;
+
+/// <summary>
+/// One run of the app: its clock, objects, input, log, settings, scenes and platform backend. Every
+/// component reaches these through the host it lives in; tests make a fresh host each.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? t_current;
+    private readonly Dictionary<Type, object> _shared = new();
+    private bool _quitting;
+
+    /// <summary>Creates a host over a backend.</summary>
+    public GameHost(IPlatformBackend backend, HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        Backend = backend;
+        Log = new Log(Options.LogConsole, Options.LogFile);
+        Time = new GameTime();
+        Objects = new ObjectRegistry(this);
+        Routines = new RoutineRunner(this);
+        Input = new InputState();
+        Resources = new ResourceStore(Options.ResourceRoot, Log);
+        Settings = SettingsStore.Open(Options.SettingsDirectory ?? SettingsStore.DefaultDirectory(), Log);
+        Localization = PhraseStore.Load(Resources, Options.Language, Log);
+        Audio = new AudioSystem(backend.AudioDevice, Log);
+        Device = new DeviceServices(backend.Shell, Resources, Log);
+        Physics = new PhysicsWorld2D(this);
+        Events = new EventSystem(this);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateLibrary();
+        MakeCurrent();
+        backend.Attach(this);
+    }
+
+    /// <summary>The host whose frame is running on this thread (set by <see cref="Step"/> and <see cref="MakeCurrent"/>).</summary>
+    public static GameHost? Current => t_current;
+
+    /// <summary>The options the host was made with.</summary>
+    public HostOptions Options { get; }
+
+    /// <summary>The platform underneath.</summary>
+    public IPlatformBackend Backend { get; }
+
+    /// <summary>The engine log.</summary>
+    public Log Log { get; }
+
+    /// <summary>Frame time, game time and frame count.</summary>
+    public GameTime Time { get; }
+
+    /// <summary>Objects, components and their lifecycle.</summary>
+    public ObjectRegistry Objects { get; }
+
+    /// <summary>Routines that run across frames.</summary>
+    public RoutineRunner Routines { get; }
+
+    /// <summary>This frame's keys, pointer, touches and controllers.</summary>
+    public InputState Input { get; }
+
+    /// <summary>The UI event system (press, release, click).</summary>
+    public EventSystem Events { get; }
+
+    /// <summary>2D colliders and point casts.</summary>
+    public PhysicsWorld2D Physics { get; }
+
+    /// <summary>The audio device and the sources on it.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Packaged resources by name.</summary>
+    public ResourceStore Resources { get; }
+
+    /// <summary>The persistent key-value store.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>Phrases in the current language.</summary>
+    public PhraseStore Localization { get; }
+
+    /// <summary>Links, screenshots, screen sleep, quitting.</summary>
+    public DeviceServices Device { get; }
+
+    /// <summary>Scenes by name, blocking and asynchronous loads.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>Templates by name.</summary>
+    public TemplateLibrary Templates { get; }
+
+    /// <summary>The screen size in pixels, as the backend reports it.</summary>
+    public ScreenSize Screen => Backend.ScreenSize;
+
+    /// <summary>True once quitting has begun.</summary>
+    public bool IsQuitting => _quitting;
+
+    /// <summary>Raised once when quitting begins, before the last frame ends.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Makes this host the current one of the calling thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>State shared per host and per key type (what a process-wide static would hold in a single-host app).</summary>
+    public T GetShared<T>(Func<T> create) where T : class
+    {
+        if (_shared.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = create();
+        _shared[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Runs one frame: input, UI events, start steps, per-frame steps, routines, end-of-frame destroys.</summary>
+    public void Step(float deltaSeconds)
+    {
+        MakeCurrent();
+        Time.Advance(deltaSeconds);
+        Input.BeginFrame();
+        Backend.PollInput(Input);
+        Events.Process();
+        Objects.RunStarts();
+        Objects.RunUpdates();
+        Routines.Tick();
+        Scenes.Tick();
+        Objects.RunEndOfFrame();
+    }
+
+    /// <summary>Runs frames until quitting or the platform's close request, drawing each one.</summary>
+    public void Run()
+    {
+        while (!_quitting)
+        {
+            if (Backend.CloseRequested) { BeginQuit(); break; }
+            float dt = Backend.BeginFrame();
+            Step(dt);
+            Backend.Render(this);
+        }
+    }
+
+    /// <summary>Starts quitting: raises <see cref="Quitting"/> once; <see cref="Run"/> ends after this frame.</summary>
+    public void BeginQuit()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Calls a step of a component; an exception is logged at error level and the frame goes on.</summary>
+    public void Guard<T>(T target, Action<T> step)
+    {
+        try { step(target); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Calls an action; an exception is logged at error level and the frame goes on.</summary>
+    public void Guard(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        BeginQuit();
+        Audio.Dispose();
+        Backend.Dispose();
+        if (t_current == this) t_current = null;
+    }
+}

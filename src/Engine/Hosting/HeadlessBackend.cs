@@ -1,0 +1,67 @@
+using Fipple.Engine.Audio;
+using Fipple.Engine.Input;
+
+namespace Fipple.Engine.Hosting;
+
+/// <summary>
+/// The platform of tests: no window, a silent audio device that keeps game time, a shell that records,
+/// a configurable screen size and input scripted per frame.
+/// </summary>
+public sealed class HeadlessBackend : IPlatformBackend
+{
+    private readonly Queue<Action<InputState>> _script = new();
+    private readonly SilentAudioDevice _audio = new();
+    private GameHost? _host;
+
+    /// <summary>Creates a headless platform with a screen of the given size.</summary>
+    public HeadlessBackend(int width = 1080, int height = 1920) => ScreenSize = new ScreenSize(width, height);
+
+    /// <inheritdoc />
+    public ScreenSize ScreenSize { get; set; }
+
+    /// <inheritdoc />
+    public bool CloseRequested => HeadlessShell.QuitRequested;
+
+    /// <summary>Seconds per frame returned by <see cref="BeginFrame"/> (1/60 by default).</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <inheritdoc />
+    public IAudioDevice AudioDevice => _audio;
+
+    /// <summary>The silent device, for tests.</summary>
+    public SilentAudioDevice SilentAudio => _audio;
+
+    /// <inheritdoc />
+    public IPlatformShell Shell => HeadlessShell;
+
+    /// <summary>The recording shell, for tests.</summary>
+    public HeadlessShell HeadlessShell { get; } = new();
+
+    /// <summary>Number of frames rendered.</summary>
+    public int RenderedFrames { get; private set; }
+
+    /// <inheritdoc />
+    public void Attach(GameHost host)
+    {
+        _host = host;
+        _audio.UseClock(() => host.Time.Time);
+    }
+
+    /// <summary>Queues input for the next frame (one action per frame, in order).</summary>
+    public void QueueInput(Action<InputState> input) => _script.Enqueue(input);
+
+    /// <inheritdoc />
+    public float BeginFrame() => FrameTime;
+
+    /// <inheritdoc />
+    public void PollInput(InputState input)
+    {
+        if (_script.Count > 0) _script.Dequeue()(input);
+    }
+
+    /// <inheritdoc />
+    public void Render(GameHost host) => RenderedFrames++;
+
+    /// <inheritdoc />
+    public void Dispose() => _host = null;
+}

@@ -1,0 +1,38 @@
+namespace Fipple.Engine.Hosting;
+
+/// <summary>A shell that records what it was asked to do instead of doing it.</summary>
+public sealed class HeadlessShell : IPlatformShell
+{
+    /// <summary>Every target handed to the browser, in order.</summary>
+    public List<string> OpenedTargets { get; } = new();
+
+    /// <summary>Every screenshot path written, in order (each gets a small placeholder file).</summary>
+    public List<string> Screenshots { get; } = new();
+
+    /// <summary>True once <see cref="SetKeepScreenOn"/> was called with true.</summary>
+    public bool KeepScreenOn { get; private set; }
+
+    /// <summary>True once quitting was requested.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <inheritdoc />
+    public bool OpenInBrowser(string target)
+    {
+        OpenedTargets.Add(target);
+        return true;
+    }
+
+    /// <inheritdoc />
+    public bool SaveScreenshot(string path)
+    {
+        Screenshots.Add(path);
+        File.WriteAllBytes(path, Array.Empty<byte>());
+        return true;
+    }
+
+    /// <inheritdoc />
+    public void SetKeepScreenOn(bool keepOn) => KeepScreenOn = keepOn;
+
+    /// <inheritdoc />
+    public void RequestQuit() => QuitRequested = true;
+}

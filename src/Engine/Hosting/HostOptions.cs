@@ -1,0 +1,20 @@
+namespace Fipple.Engine.Hosting;
+
+/// <summary>How a host is set up: where its resources and settings live, its language and its log.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Folder of the packaged resources ("Json/...", "Sounds/..." beneath it).</summary>
+    public string ResourceRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>Folder of the stored settings; null uses the user's configuration folder.</summary>
+    public string? SettingsDirectory { get; init; }
+
+    /// <summary>Language name or code to start in; null picks the system's UI language, else English.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Where log lines are echoed (standard error in the app, nothing in tests).</summary>
+    public TextWriter? LogConsole { get; init; }
+
+    /// <summary>A file that receives every log line, or null.</summary>
+    public string? LogFile { get; init; }
+}

@@ -1,0 +1,35 @@
+using Fipple.Engine.Audio;
+using Fipple.Engine.Input;
+
+namespace Fipple.Engine.Hosting;
+
+/// <summary>
+/// What a platform gives the host: a screen, input, an audio device, shell services and a renderer.
+/// The desktop window and the headless test backend both implement it.
+/// </summary>
+public interface IPlatformBackend : IDisposable
+{
+    /// <summary>The drawable size of the screen in pixels.</summary>
+    ScreenSize ScreenSize { get; }
+
+    /// <summary>True once the user or the platform asked the app to close (e.g. the window's close box).</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>The audio device; a silent one when the machine has none.</summary>
+    IAudioDevice AudioDevice { get; }
+
+    /// <summary>Links, screenshots, screen sleep and quitting.</summary>
+    IPlatformShell Shell { get; }
+
+    /// <summary>Called once when the host is ready, before the first frame.</summary>
+    void Attach(GameHost host);
+
+    /// <summary>Waits for the next frame and returns the seconds since the previous one.</summary>
+    float BeginFrame();
+
+    /// <summary>Writes this frame's input into <paramref name="input"/>.</summary>
+    void PollInput(InputState input);
+
+    /// <summary>Draws the host's scenes.</summary>
+    void Render(GameHost host);
+}

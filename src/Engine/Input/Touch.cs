@@ -1,0 +1,8 @@
+using System.Numerics;
+
+namespace Fipple.Engine.Input;
+
+/// <summary>One touch point in screen pixels.</summary>
+/// <param name="Id">The platform's id of the touch.</param>
+/// <param name="Position">Position in screen pixels (origin top-left).</param>
+public readonly record struct Touch(int Id, Vector2 Position);

@@ -1,0 +1,17 @@
+using Fipple.Engine.Objects;
+using Fipple.Engine.Rendering;
+
+namespace Fipple.Engine.UI;
+
+/// <summary>Something drawn in a UI rectangle; it can catch the pointer.</summary>
+public abstract class Graphic : Component
+{
+    /// <summary>Tint (images) or text colour.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether pointer presses over this element are reported to it (and stop at it).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The element's rectangle.</summary>
+    public RectTransform RectTransform => GameObject.RectTransform ?? throw new InvalidOperationException($"'{GameObject.Name}' has no UI rectangle.");
+}

@@ -1,0 +1,5 @@
+public class NamingItem
+{
+    public string? name;
+    public string? nameByConvention;
+}

@@ -1,0 +1,8 @@
+public class Note
+{
+    public string? name;
+    public string? staffNoteName;
+    public NoteVariants[]? noteVariants;
+    public string? audioClipName;
+    public string? midiNumber;
+}

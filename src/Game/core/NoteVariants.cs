@@ -1,0 +1,5 @@
+public class NoteVariants
+{
+    public string? photoName;
+    public string? holesIndexes;
+}

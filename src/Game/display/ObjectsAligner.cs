@@ -1,0 +1,8 @@
+using Fipple.Engine.Objects;
+
+public class ObjectsAligner : Component
+{
+    public AspectRatios aspectRatio;
+
+    public void RepositionTxtCurrentNote(bool isKeyboardActive) { }
+}

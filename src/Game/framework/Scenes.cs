@@ -1,0 +1,5 @@
+public enum Scenes
+{
+    InitScene = 0,
+    MainScene = 1,
+}

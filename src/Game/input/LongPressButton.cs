@@ -1,0 +1,5 @@
+using Fipple.Engine.Objects;
+
+public class LongPressButton : Component
+{
+}

@@ -1,0 +1,5 @@
+public enum KeyType
+{
+    White = 0,
+    Black = 1,
+}

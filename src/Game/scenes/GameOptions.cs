@@ -1,0 +1,9 @@
+/// <summary>Start-up choices of the app that the scenes read (from the command line).</summary>
+public sealed class GameOptions
+{
+    /// <summary>Build the 3D version of the main screen.</summary>
+    public bool Is3D { get; init; }
+
+    /// <summary>Apply the layout for screens with a notch at the top.</summary>
+    public bool Notch { get; init; }
+}

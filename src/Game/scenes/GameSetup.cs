@@ -1,0 +1,12 @@
+using Fipple.Engine.Hosting;
+
+/// <summary>Registers the app's scenes and templates with a host.</summary>
+public static class GameSetup
+{
+    /// <summary>Registers everything the app needs; then load "InitScene" to start.</summary>
+    public static void Install(GameHost host, GameOptions options)
+    {
+        host.Scenes.Register(nameof(Scenes.InitScene), h => { });
+        host.Scenes.Register(nameof(Scenes.MainScene), h => MainSceneBuilder.Build(h, options));
+    }
+}

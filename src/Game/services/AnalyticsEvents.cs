@@ -1,0 +1,23 @@
+public enum AnalyticsEvents
+{
+    StartApplication = 0,
+    CloseApplication = 1,
+    LogScreen = 2,
+    Banner_click = 3,
+    InterstitialClicked = 4,
+    Custom = 5,
+    LevelComplete = 6,
+    SelectedNotesVariant = 7,
+    FluteSwitched = 8,
+    NamingSwithced = 9,
+    Piano_click = 10,
+    Help_click = 11,
+    YouTube_click = 12,
+    Fingering_click = 13,
+    NameSwitching_click = 14,
+    Flip_click = 15,
+    BannerAdLoaded = 16,
+    BannerAdLoadFailed = 17,
+    BannerAdClicked = 18,
+    BannerAdLeftApplication = 19,
+}
