@@ -56,7 +56,7 @@ internal static class RecorderSynth
 
             double white = noise.Next();
             double chiff = t < 0.06 ? 1.0 + (4.0 * (1.0 - (t / 0.06))) : 1.0;
-            double air = chiff * ((0.030 * breath.Step(white)) + (0.010 * hiss.Step(white)));
+            double air = chiff * ((0.060 * breath.Step(white)) + (0.030 * hiss.Step(white)));
 
             double level = Envelope(t, n, count) * (1.0 + (TremoloDepth * vib));
             double value = Gain * level * (tone + air);
