@@ -103,14 +103,10 @@ internal static class HelpPages
                 inList = true;
                 html.Append("<li>").Append(Inline(line[2..])).Append("</li>\n");
             }
-            else if (inList)
-            {
-                // A continuation line of a list item.
-                html.Length -= "</li>\n".Length;
-                html.Append(' ').Append(Inline(line)).Append("</li>\n");
-            }
             else
             {
+                // A plain line after a list starts a new paragraph.
+                CloseList();
                 paragraph.Add(line);
             }
         }
