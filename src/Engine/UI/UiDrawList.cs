@@ -101,5 +101,5 @@ public sealed class UiDrawList
     }
 
     private static bool Overlaps(RectF a, RectF b) =>
-        a.Width > 0 && a.Height > 0 && a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;
+        a.Width > 0 && a.Height > 0 && a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 }
