@@ -107,9 +107,7 @@ public class ScrollViewTests
         list.T.Step();
         var start = list.T.ScreenCenterOf(list.T.Find("item1"));
 
-        list.T.PressAt(start);
-        for (int step = 1; step <= 4; step++) list.T.MoveTo(start - new Vector2(0, upward * step / 4));
-        list.T.ReleaseAt(start - new Vector2(0, upward));
+        list.T.Drag(start, start - new Vector2(0, upward));
 
         Assert.Equal(position, list.View.NormalizedPosition, 4);
         Assert.Equal(clicks ? new[] { "down item1", "up item1", "click item1" } : new[] { "down item1", "up item1" }, list.Calls);
