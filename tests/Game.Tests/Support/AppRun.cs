@@ -97,9 +97,12 @@ public sealed class AppRun : IDisposable
         Host.Objects.FindObjectOfType<AnalyticsManager>() ?? throw new InvalidOperationException("No analytics service is running.");
 
     /// <summary>Blocks until the analytics service's dependency check has completed (it runs on a worker thread).</summary>
-    public void WaitForAnalytics()
+    public void WaitForAnalytics() => WaitForDependencyCheck(Analytics);
+
+    /// <summary>Blocks until an analytics service's dependency check has completed.</summary>
+    public static void WaitForDependencyCheck(AnalyticsManager analytics)
     {
-        if (!Analytics.DependencyCheck.Wait(TimeSpan.FromSeconds(30)))
+        if (!analytics.DependencyCheck.Wait(TimeSpan.FromSeconds(30)))
             throw new TimeoutException("The analytics dependency check did not complete.");
     }
 
