@@ -258,6 +258,31 @@ public class MainSceneControllerTests
         Assert.Equal(1, prompt.ShowCount);
     }
 
+    private static readonly string[] RatingKeys =
+        { "Kudoscard title", "Kudoscard message", "Kudoscard rateButton", "Kudoscard postponeButton", "Kudoscard rejectButton" };
+
+    [Fact]
+    public void The_rating_prompt_takes_its_five_texts_from_the_phrases()
+    {
+        using var app = StartedApp();
+        var prompt = app.Host.Objects.FindObjectOfType<RatingPrompt>()!;
+        Assert.Equal(RatingKeys.Select(app.Host.Localization.GetPhrase), prompt.Texts);
+    }
+
+    [Fact]
+    public void Without_the_rating_phrases_the_prompt_is_still_initialised_and_offered_with_absent_texts()
+    {
+        var content = new FixtureContent();
+        foreach (var key in RatingKeys) content.Phrases.Remove(key);
+        using var app = AppRun.WithFixture(content);
+        app.LoadMainScene();
+        var prompt = app.Host.Objects.FindObjectOfType<RatingPrompt>()!;
+
+        Assert.All(prompt.Texts, Assert.Null);
+        app.Test.StepSeconds(10.1);
+        Assert.Equal(1, prompt.ShowCount);
+    }
+
     [Fact]
     public void The_rating_prompt_is_not_offered_when_the_main_scene_is_left_earlier()
     {

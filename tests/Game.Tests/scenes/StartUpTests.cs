@@ -71,4 +71,30 @@ public class StartUpTests
         app.StartAtInitScene();
         Assert.Equal(keepOn, app.Test.Backend.HeadlessShell.KeepScreenOn);
     }
+
+    [Fact]
+    public void The_packaged_content_starts_cleanly_and_every_note_of_every_flute_is_named_by_every_convention()
+    {
+        using var app = AppRun.WithPackagedContent();
+        app.RunToMainScene();
+        var controller = app.Controller;
+        Assert.Equal("SopranoBaroque", controller.CurrentFlute!.name);
+        Assert.Same(controller.CurrentFlute.notes![12], controller.CurrentNote);
+
+        foreach (var flute in controller.Flutes.ToArray())
+        {
+            controller.SetFluteByName(flute.name!, true);
+            foreach (var convention in controller.NamingProperties.ToArray())
+            {
+                controller.SetNamingByName(convention.name!);
+                for (int i = 0; i < flute.notes!.Count; i++)
+                {
+                    Assert.NotEqual("", controller.GetNoteNameWithCurrentNaming(controller.CurrentNote!.name!));
+                    controller.NextNote(false);
+                }
+            }
+        }
+        Assert.Empty(app.LogLines(LogLevel.Error));
+        Assert.Empty(app.LogLines(LogLevel.Warning));
+    }
 }
