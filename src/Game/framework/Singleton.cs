@@ -10,6 +10,7 @@ public class Singleton<T> : Component where T : Component, new()
         public T? instance;
         public readonly object thisLock = new();
         public bool applicationIsQuitting;
+        public bool watchesQuitting;
     }
 
     /// <summary>The live instance, found or created; null once the application has begun to quit.</summary>
@@ -18,7 +19,8 @@ public class Singleton<T> : Component where T : Component, new()
         get
         {
             var host = GameHost.Current ?? throw new InvalidOperationException("No host is running on this thread.");
-            var state = host.GetShared(() => CreateState(host));
+            var state = host.GetShared(static () => new SharedState());
+            if (!state.watchesQuitting) WatchQuitting(host, state);
             if (state.applicationIsQuitting)
             {
                 host.Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
@@ -53,11 +55,11 @@ public class Singleton<T> : Component where T : Component, new()
         }
     }
 
-    private static SharedState CreateState(GameHost host)
+    private static void WatchQuitting(GameHost host, SharedState state)
     {
-        var state = new SharedState { applicationIsQuitting = host.IsQuitting };
+        state.watchesQuitting = true;
+        state.applicationIsQuitting = host.IsQuitting;
         host.Quitting += () => state.applicationIsQuitting = true;
-        return state;
     }
 
     // A component whose object has been destroyed counts as absent.
