@@ -5,7 +5,8 @@ namespace Fipple.Engine.UI;
 
 /// <summary>
 /// A viewport (this object's rectangle) over a larger content rectangle that the wheel or a drag moves.
-/// Drawing and pointer hits below the view are clipped to it. The content never leaves its range: along
+/// Drawing and pointer hits below the view are clipped to it by a <see cref="RectMask"/> on the same
+/// object (added when the view wakes, if it has none). The content never leaves its range: along
 /// a scrolling axis it covers the view, or, when smaller, sits at the start (top, or left). Give the view
 /// an image (it may be transparent) so that drags and the wheel over gaps between items reach it.
 /// </summary>
@@ -74,6 +75,12 @@ public sealed class ScrollView : Component, IScrollHandler, IDragHandler
         _pendingHorizontal = _pendingVertical = null;
         if (delta != Vector2.Zero && Content != null) MoveContent(delta);
         Clamp(keepPending: false);
+    }
+
+    /// <inheritdoc />
+    protected internal override void Awake()
+    {
+        if (GetComponent<RectMask>() == null) GameObject.AddComponent<RectMask>();
     }
 
     /// <inheritdoc />

@@ -76,7 +76,7 @@ public sealed class UiDrawList
                 if (clip is { } cl && !Overlaps(cl, WorldBounds(world, rect))) continue;
                 _items.Add(new UiDrawItem(graphic, world, rect, clip, canvas));
             }
-            else if (c is RectMask or ScrollView && rectTransform != null) clipsChildren = true;
+            else if (c is RectMask && rectTransform != null) clipsChildren = true;
         }
         if (clipsChildren)
         {
