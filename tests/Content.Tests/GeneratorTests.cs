@@ -1,0 +1,58 @@
+using Xunit;
+
+namespace Fipple.Content.Tests;
+
+public class GeneratorTests
+{
+    private static readonly Lazy<SortedDictionary<string, byte[]>> Generated = new(() => ContentGenerator.Generate(Repository.Tables));
+
+    [Fact]
+    public void TheCommittedFilesAreExactlyWhatTheGeneratorMakes()
+    {
+        var generated = Generated.Value;
+        var committed = ContentGenerator.GeneratedFolders
+            .SelectMany(folder => Directory.GetFiles(Repository.ResourcePath(folder)).Select(f => folder + "/" + Path.GetFileName(f)))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        Assert.Equal(generated.Keys, committed);
+        var stale = generated.Where(kv => !kv.Value.AsSpan().SequenceEqual(Repository.ReadBytes(kv.Key))).Select(kv => kv.Key).ToList();
+        Assert.True(stale.Count == 0, "regenerate with `dotnet run --project tools/Content -- --out src/Game/Resources`; differing: " + string.Join(", ", stale));
+    }
+
+    [Theory]
+    [InlineData("fingering-baroque.txt", "| 0 1 2 3 4 5 6h |", "| 0 1 2 3 4 5 6H |", "fingering-baroque.txt:")]
+    [InlineData("fingering-baroque.txt", "4  | E  | A  |", "4  | F  | A  |", "not 'F'")]
+    [InlineData("fingering-baroque.txt", "12 | C  | F  | 0 | 0 2 | MEC |", "", "expected step 12")]
+    [InlineData("fingering-baroque.txt", "| 2 | MEC, RHP2 |", "| 2 | NOWHERE |", "unknown chart 'NOWHERE'")]
+    [InlineData("fingering-baroque.txt", "26 | D  | G  | 0 | 0h 1 3 4 6 | DOL-T27 |\n26 | D  | G  | 1 | 0h 1 3 4 6 7 | DOL-T27 | when the standard one is sharp\n", "", "black key")]
+    [InlineData("Phrases/de.txt", "Free = Frei\n", "", "Phrases/de.txt: missing [Free]")]
+    [InlineData("naming.txt", "Cis / Des", "Cis/Des", "naming.txt:")]
+    public void ABrokenTableStopsTheGeneratorWithItsPlace(string file, string find, string replace, string message)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fipple-tables-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(Repository.Tables, dir);
+            string path = Path.Combine(dir, file);
+            string text = File.ReadAllText(path);
+            Assert.Contains(find, text, StringComparison.Ordinal);
+            File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
+            var error = Assert.Throws<TableException>(() => ContentGenerator.Generate(dir));
+            Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string source in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+    }
+}
