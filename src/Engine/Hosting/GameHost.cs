@@ -118,19 +118,22 @@ public sealed class GameHost : IDisposable
         return made;
     }
 
-    /// <summary>Runs one frame: input, UI events, start steps, per-frame steps, routines, end-of-frame destroys.</summary>
+    /// <summary>Runs one frame: input, UI layout, UI events, start steps, per-frame steps, routines,
+    /// end-of-frame destroys, and the UI layout again so that what is drawn next is placed.</summary>
     public void Step(float deltaSeconds)
     {
         MakeCurrent();
         Time.Advance(deltaSeconds);
         Input.BeginFrame();
         Backend.PollInput(Input);
+        Events.UpdateLayout();
         Events.Process();
         Objects.RunStarts();
         Objects.RunUpdates();
         Routines.Tick();
         Scenes.Tick();
         Objects.RunEndOfFrame();
+        Events.UpdateLayout();
     }
 
     /// <summary>Runs frames until quitting or the platform's close request, drawing each one.</summary>

@@ -82,6 +82,8 @@ public sealed class TestHost : IDisposable
     public Vector2 ScreenCenterOf(GameObject go)
     {
         var rect = go.RectTransform ?? throw new InvalidOperationException($"'{go.Name}' is not a UI object.");
+        // Changes made since the last frame (new children of a layout group) are placed first.
+        Host.Events.UpdateLayout();
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         var world = (corners[0] + corners[2]) / 2;

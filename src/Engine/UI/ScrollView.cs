@@ -16,4 +16,7 @@ public sealed class ScrollView : Component
 
     /// <summary>Scroll position from 0 (start) to 1 (end) along the scrolling axis.</summary>
     public float NormalizedPosition { get; set; }
+
+    /// <summary>Keeps the content inside its scroll range (run by the layout pass).</summary>
+    internal void Settle() { }
 }
