@@ -45,9 +45,9 @@ public sealed partial class MainSceneBuilder
         float cardHeight = LessonsListTop + LessonCount * LessonEntryHeight + (LessonCount - 1) * LessonEntrySpacing + 64;
         var card = Ui.Create(host, "LessonsCard", panel, Ui.Center, Vector2.Zero, new Vector2(940, cardHeight));
         card.AddImage(LessonsCardColor, ImageShape.RoundedRectangle).CornerRadius = 48;
-        Ui.Create(host, "Title", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, 130))
+        Ui.Create(host, "TxtLessonsTitle", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, 130))
             .AddText(LessonPhrase("LessonsTitle", "Video lessons"), 60, LessonsInk).ShrinkToFit = true;
-        Ui.Create(host, "Rule", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -182), new Vector2(-80, 4))
+        Ui.Create(host, "LessonsRule", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -182), new Vector2(-80, 4))
             .AddImage(LessonsRule, raycastTarget: false);
 
         var list = listObject.AddComponent<ScrolableList>();
@@ -73,15 +73,16 @@ public sealed partial class MainSceneBuilder
         entry.AddImage(LessonsEntryColor, ImageShape.RoundedRectangle).CornerRadius = 32;
         var button = entry.AddButton();
 
-        var badge = Ui.Create(host, "Number", entry, Ui.MiddleLeft, new Vector2(28, 0), new Vector2(96, 96));
-        badge.AddImage(LessonsAccent, ImageShape.Ellipse, raycastTarget: false);
-        Ui.Stretch(host, "Label", badge).AddText(number.ToString(System.Globalization.CultureInfo.InvariantCulture), 48, Color.White);
-
+        // The title first, so that the entry's first label is its title.
         var label = Ui.Stretch(host, "Label", entry);
         label.RectTransform!.OffsetMin = new Vector2(150, 0);
         label.RectTransform.OffsetMax = new Vector2(-110, 0);
         var text = label.AddText(title, 44, LessonsInk, TextAlignment.MiddleLeft);
         text.ShrinkToFit = true;
+
+        var badge = Ui.Create(host, "Number", entry, Ui.MiddleLeft, new Vector2(28, 0), new Vector2(96, 96));
+        badge.AddImage(LessonsAccent, ImageShape.Ellipse, raycastTarget: false);
+        Ui.Stretch(host, "Digit", badge).AddText(number.ToString(System.Globalization.CultureInfo.InvariantCulture), 48, Color.White);
 
         // A "play" sign: an upward triangle turned a quarter to point right.
         var play = Ui.Create(host, "PlaySign", entry, Ui.MiddleRight, new Vector2(-44, 0), new Vector2(48, 42));
