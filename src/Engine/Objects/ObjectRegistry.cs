@@ -113,7 +113,7 @@ public sealed class ObjectRegistry
         bool isActive = go.ActiveInHierarchy;
         if (isActive == wasActive) return;
         if (isActive) ActivateTree(go);
-        else DeactivateTree(go);
+        else DeactivateTree(go, isRoot: true);
     }
 
     private void ActivateTree(GameObject go)
@@ -129,9 +129,10 @@ public sealed class ObjectRegistry
         for (int i = 0; i < go.ChildCount; i++) ActivateTree(go.GetChild(i));
     }
 
-    private void DeactivateTree(GameObject go)
+    private void DeactivateTree(GameObject go, bool isRoot = false)
     {
-        if (!go.ActiveSelf) return;
+        // The object switched off itself has ActiveSelf false already; below it, such objects were off before.
+        if (!isRoot && !go.ActiveSelf) return;
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
