@@ -5,7 +5,8 @@ namespace Fipple.Tests.Game.Support;
 
 /// <summary>
 /// A small content set written into a resource folder of its own: five flutes (Sopranino, Soprano, Alto,
-/// Tenor, Bass with 15, 15, 15, 17 and 13 notes), two naming conventions and an English phrase table.
+/// Tenor, Bass with 15, 15, 15, 17 and 13 notes), two naming conventions, six lessons and an English
+/// phrase table.
 /// Change any part before writing it to make a test's own data.
 /// </summary>
 public sealed class FixtureContent
@@ -18,6 +19,10 @@ public sealed class FixtureContent
 
     /// <summary>The naming conventions file's text.</summary>
     public string ConventionsJson { get; set; } = StandardConventionsJson();
+
+    /// <summary>The lessons file's text (six lessons).</summary>
+    public string LessonsJson { get; set; } = JsonSerializer.Serialize(Enumerable.Range(1, 6)
+        .Select(i => new { title = "FixtureLesson" + i, link = "https://lessons.example/" + i }));
 
     /// <summary>The English phrases (written as "Localization/en.json").</summary>
     public Dictionary<string, string> Phrases { get; } = StandardPhrases();
@@ -61,6 +66,7 @@ public sealed class FixtureContent
         Directory.CreateDirectory(Path.Combine(root, "Localization"));
         File.WriteAllText(Path.Combine(root, "Json", "flutes_settings.json"), FlutesJson, new UTF8Encoding(false));
         File.WriteAllText(Path.Combine(root, "Json", "naming_conventions.json"), ConventionsJson, new UTF8Encoding(false));
+        File.WriteAllText(Path.Combine(root, "Json", "lessons.json"), LessonsJson, new UTF8Encoding(false));
         var table = new Dictionary<string, object> { ["language"] = "English", ["code"] = "en", ["phrases"] = Phrases };
         File.WriteAllText(Path.Combine(root, "Localization", "en.json"), JsonSerializer.Serialize(table), new UTF8Encoding(false));
     }
