@@ -13,11 +13,11 @@ public class KeyboardGenerationTests
 
         Assert.Equal(new[] { 60, 62 }, rig.Keyboard.WhiteKeys.Select(k => k.midiKey));
         Assert.Equal(new[] { 61 }, rig.Keyboard.BlackKeys.Select(k => k.midiKey));
-        Assert.Equal(new[] { "N60", "N62" }, Enumerable.Range(0, rig.KeysParent.ChildCount)
-            .Select(i => rig.KeysParent.GetChild(i).GameObject.GetComponent<KeyProperty>()!.noteName));
+        Assert.Equal(new[] { 60, 62 }, Enumerable.Range(0, rig.KeysParent.ChildCount)
+            .Select(i => rig.KeysParent.GetChild(i).GameObject.GetComponent<KeyProperty>()!.midiKey));
 
-        var black = rig.Key("N61");
-        var upper = rig.Key("N62").GameObject;
+        var black = rig.Key(61);
+        var upper = rig.Key(62).GameObject;
         Assert.Same(upper, black.GameObject.Parent);
         Assert.Same(black.GameObject, upper.GetChild(upper.ChildCount - 1));
         Assert.Equal(new Vector2(13f, 100.3f), KeyboardRig.Rect(black).AnchoredPosition);
@@ -43,7 +43,7 @@ public class KeyboardGenerationTests
         using var rig = new KeyboardRig();
         rig.Build(midi, midi + 1);
 
-        var key = rig.Key("N" + midi);
+        var key = rig.Key(midi);
         Assert.Equal(expected, key.type);
         Assert.Contains(key, expected == KeyType.Black ? rig.Keyboard.BlackKeys : rig.Keyboard.WhiteKeys);
     }
@@ -61,8 +61,8 @@ public class KeyboardGenerationTests
             Assert.Equal(Vector2.Zero, KeyboardRig.Collider(k).Offset);
             Assert.NotNull(KeyboardRig.Label(k));
         });
-        Assert.Equal(Constants.NORMAL_WHITEKEY_WIDTH, KeyboardRig.Rect(rig.Key("N60")).Width);
-        Assert.Equal(Constants.NORMAL_BLACKKEY_WIDTH, KeyboardRig.Rect(rig.Key("N61")).Width);
+        Assert.Equal(Constants.NORMAL_WHITEKEY_WIDTH, KeyboardRig.Rect(rig.Key(60)).Width);
+        Assert.Equal(Constants.NORMAL_BLACKKEY_WIDTH, KeyboardRig.Rect(rig.Key(61)).Width);
     }
 
     [Fact]
@@ -87,11 +87,11 @@ public class KeyboardGenerationTests
         rig.Build(60, 61, 63, 64);
 
         Assert.Equal(new[] { "There is no position for black key!" }, rig.Errors);
-        var lost = rig.Key("N61");
+        var lost = rig.Key(61);
         Assert.Contains(lost, rig.Keyboard.BlackKeys);
         Assert.Null(lost.GameObject.Parent);
         Assert.False(lost.GameObject.ActiveInHierarchy);
-        Assert.Same(rig.Key("N64").GameObject, rig.Key("N63").GameObject.Parent);
+        Assert.Same(rig.Key(64).GameObject, rig.Key(63).GameObject.Parent);
 
         // Nothing under the point where the lost key was made can be pressed through it.
         Assert.NotEqual(lost.GetComponent<BoxCollider2D>(), rig.Host.Physics.Raycast(KeyboardRig.WorldPoint(lost)));
@@ -137,7 +137,7 @@ public class KeyboardGenerationTests
         rig.Build(60, 61, 62);
 
         Assert.All(rig.Keyboard.WhiteKeys, k => Assert.Equal(expectedY, KeyboardRig.Label(k).RectTransform.AnchoredPosition.Y));
-        Assert.Equal(blackLabelY, KeyboardRig.Label(rig.Key("N61")).RectTransform.AnchoredPosition.Y);
+        Assert.Equal(blackLabelY, KeyboardRig.Label(rig.Key(61)).RectTransform.AnchoredPosition.Y);
     }
 
     private static float BlackLabelTemplateY(KeyboardRig rig)
