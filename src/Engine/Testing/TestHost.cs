@@ -126,6 +126,15 @@ public sealed class TestHost : IDisposable
         Step();
     }
 
+    /// <summary>Presses at <paramref name="from"/>, moves the held pointer to <paramref name="to"/> in equal steps over
+    /// <paramref name="frames"/> frames and releases there (screen pixels; runs 2 + frames frames).</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 4)
+    {
+        PressAt(from);
+        for (int i = 1; i <= frames; i++) MoveTo(Vector2.Lerp(from, to, (float)i / frames));
+        ReleaseAt(to);
+    }
+
     /// <summary>A click on the named object: press in one frame, release over it in the next.</summary>
     public void Click(string name)
     {

@@ -35,12 +35,13 @@ public abstract class LayoutGroup : Component
         bool horizontal = IsHorizontal;
         var transform = GameObject.Transform;
 
+        var rect = own.Rect;
         float main = 0;
         int count = 0;
         for (int i = 0; i < transform.ChildCount; i++)
         {
             if (transform.GetChild(i) is not RectTransform child || !Takes(child)) continue;
-            var size = child.Size;
+            var size = child.SizeIn(rect);
             main += horizontal ? size.X : size.Y;
             count++;
         }
@@ -51,9 +52,9 @@ public abstract class LayoutGroup : Component
         {
             if (horizontal) own.Width = main;
             else own.Height = main;
+            rect = own.Rect;
         }
 
-        var rect = own.Rect;
         float available = horizontal ? rect.Width : rect.Height;
         float crossStart = horizontal ? pad.Top : pad.Left;
         float crossExtent = (horizontal ? rect.Height - pad.Top - pad.Bottom : rect.Width - pad.Left - pad.Right);
@@ -63,7 +64,7 @@ public abstract class LayoutGroup : Component
         for (int i = 0; i < transform.ChildCount; i++)
         {
             if (transform.GetChild(i) is not RectTransform child || !Takes(child)) continue;
-            var size = child.Size;
+            var size = child.SizeIn(rect);
             float along = horizontal ? size.X : size.Y;
             float across = StretchChildren ? crossExtent : (horizontal ? size.Y : size.X);
             float crossOffset = crossStart + (crossExtent - across) * crossAlign;

@@ -76,7 +76,7 @@ public sealed class UiDrawList
                 if (clip is { } cl && !Overlaps(cl, WorldBounds(world, rect))) continue;
                 _items.Add(new UiDrawItem(graphic, world, rect, clip, canvas));
             }
-            else if (c is RectMask or ScrollView && rectTransform != null) clipsChildren = true;
+            else if (c is RectMask && rectTransform != null) clipsChildren = true;
         }
         if (clipsChildren)
         {
@@ -101,5 +101,5 @@ public sealed class UiDrawList
     }
 
     private static bool Overlaps(RectF a, RectF b) =>
-        a.Width > 0 && a.Height > 0 && a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;
+        a.Width > 0 && a.Height > 0 && a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 }

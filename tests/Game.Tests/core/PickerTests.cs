@@ -67,6 +67,73 @@ public class PickerTests
         Assert.Equal(new[] { "Bass" }, app.EventsOf(AnalyticsEvents.FluteSwitched).Skip(reports).Select(e => e.parameterName));
     }
 
+    private static void ClickOn(AppRun app, GameObject target)
+    {
+        var at = app.Test.ScreenCenterOf(target);
+        app.Test.PressAt(at);
+        app.Test.ReleaseAt(at);
+    }
+
+    [Fact]
+    public void A_click_on_an_instrument_entry_selects_that_flute_and_a_click_on_the_selected_one_changes_nothing()
+    {
+        using var app = AppRun.WithFixture();
+        app.LoadMainScene();
+        app.Test.Find("FingeringPage").SetActive(true);
+        app.Test.Step();
+        var flutes = Entries(app, "FlutesListContent");
+
+        ClickOn(app, flutes[4]);
+        Assert.Equal("Bass", app.Controller.CurrentFlute!.name);
+        Assert.Equal(new[] { false, false, false, false, true }, flutes.Select(e => ToggleOf(e).IsOn));
+        Assert.Equal(4, app.Host.Settings.GetInt(SaveManager.FLUTE_LIST_INDEX, -1));
+
+        app.Test.Find("FingeringPage").SetActive(true);
+        app.Test.Step();
+        int events = app.AnalyticsEvents.Count;
+        ClickOn(app, flutes[4]);
+        Assert.True(ToggleOf(flutes[4]).IsOn);
+        Assert.Equal(events, app.AnalyticsEvents.Count);
+    }
+
+    [Fact]
+    public void A_click_on_a_naming_entry_selects_that_convention()
+    {
+        using var app = AppRun.WithFixture();
+        app.LoadMainScene();
+        app.Test.Find("NamingPage").SetActive(true);
+        app.Test.Step();
+
+        ClickOn(app, Entries(app, "NamingListContent")[1]);
+
+        Assert.Equal(1, app.Controller.CurrentNamingConventionIndex);
+        Assert.Equal("NamingSolfege", app.EventsOf(AnalyticsEvents.NamingSwithced)[^1].parameterName);
+    }
+
+    [Fact]
+    public void The_entries_are_stacked_inside_the_list_in_order_and_within_the_panel()
+    {
+        using var app = AppRun.WithFixture();
+        app.LoadMainScene();
+        app.Test.Find("FingeringPage").SetActive(true);
+        app.Test.Step();
+        var panel = app.Test.Find("FingeringPage").FindChild("Panel")!;
+        var panelCorners = new Vector3[4];
+        panel.RectTransform!.GetWorldCorners(panelCorners);
+
+        float previousTop = float.MaxValue;
+        foreach (var entry in Entries(app, "FlutesListContent"))
+        {
+            var corners = new Vector3[4];
+            entry.RectTransform!.GetWorldCorners(corners);
+            Assert.True(corners[1].Y < previousTop, "entries go down the list in order");
+            Assert.True(corners[0].X > panelCorners[0].X && corners[2].X < panelCorners[2].X);
+            Assert.True(corners[0].Y > panelCorners[0].Y && corners[1].Y < panelCorners[1].Y);
+            Assert.Equal(128f, corners[1].Y - corners[0].Y, 0.01f);
+            previousTop = corners[0].Y;
+        }
+    }
+
     [Fact]
     public void Switching_the_on_entry_on_again_sends_nothing()
     {

@@ -69,14 +69,19 @@ public class FunctionsLibraryTests
         Assert.False(finished.WasStopped);
     }
 
-    [Fact]
-    public void A_call_ends_without_its_action_when_its_component_goes_away()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_call_ends_without_its_action_when_its_object_is_destroyed_or_switched_off(bool destroy)
     {
         var (test, owner) = Start();
         using var _ = test;
         int calls = 0;
         owner.StartRoutine(FunctionsLibrary.CallWithDelay(() => calls++, 0.5f));
-        test.Host.Objects.Destroy(owner.GameObject);
+        if (destroy) test.Host.Objects.Destroy(owner.GameObject);
+        else owner.GameObject.SetActive(false);
+        test.StepSeconds(1);
+        if (!destroy) owner.GameObject.SetActive(true);
         test.StepSeconds(1);
         Assert.Equal(0, calls);
     }
