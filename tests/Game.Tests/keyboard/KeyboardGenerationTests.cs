@@ -150,4 +150,35 @@ public class KeyboardGenerationTests
 
     private static int LiveKeys(KeyboardRig rig) =>
         rig.Host.Objects.AllComponents.OfType<KeyProperty>().Count(k => !k.IsDestroyed && !k.IsDestroyRequested);
+
+    [Fact]
+    public void Keys_follow_the_flute_note_list_and_show_the_whole_display_name()
+    {
+        using var rig = new KeyboardRig();
+        var flute = rig.Controller.CurrentFlute!;
+        Assert.Equal(flute.notes!.Select(n => n.name), rig.AllKeys.OrderBy(k => k.midiKey).Select(k => k.noteName));
+        Assert.Equal(flute.notes!.Where(n => !IsBlack(n)).Select(n => n.name), rig.Keyboard.WhiteKeys.Select(k => k.noteName));
+
+        Assert.All(rig.AllKeys, k => Assert.Equal(rig.Controller.GetNoteNameWithCurrentNaming(k.noteName!), KeyboardRig.Label(k).Content));
+        Assert.Equal("C\u266F / D\u266D", KeyboardRig.Label(rig.Key("C#5")).Content);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void A_new_naming_convention_relabels_every_key_without_rebuilding()
+    {
+        using var rig = new KeyboardRig();
+        var keys = rig.AllKeys.ToList();
+
+        rig.Controller.SetNamingByName("NamingSolfege");
+        rig.Test.Step();
+
+        Assert.Equal(keys, rig.AllKeys.ToList());
+        Assert.All(keys, k => Assert.False(k.GameObject.IsDestroyed));
+        Assert.Equal("Re", KeyboardRig.Label(rig.Key("D5")).Content);
+        Assert.Equal("Fa\u266F / Sol\u266D", KeyboardRig.Label(rig.Key("F#5")).Content);
+        Assert.All(keys, k => Assert.Equal(rig.Controller.GetNoteNameWithCurrentNaming(k.noteName!), KeyboardRig.Label(k).Content));
+    }
+
+    private static bool IsBlack(Note note) => note.name!.Contains('#');
 }

@@ -165,4 +165,51 @@ public class KeyboardResizeTests
 
         Assert.Equal((expectedWhite, expectedBlack, expectedPosition), rig.Keyboard.ResizedValues);
     }
+
+    [Fact]
+    public void The_plus_and_minus_buttons_resize_every_key()
+    {
+        using var rig = new KeyboardRig().ShowPiano();
+
+        rig.Test.Click("BtnPlus");
+        Assert.All(rig.Keyboard.WhiteKeys, k => Assert.Equal(192.65f, KeyboardRig.Rect(k).Width, Tolerance));
+        Assert.All(rig.Keyboard.BlackKeys, k => Assert.Equal(133.901f, KeyboardRig.Rect(k).Width, Tolerance));
+
+        rig.Test.Click("BtnMinus");
+        rig.Test.Click("BtnMinus");
+        Assert.All(rig.Keyboard.WhiteKeys, k => Assert.Equal(152.65f, KeyboardRig.Rect(k).Width, Tolerance));
+        Assert.All(rig.Keyboard.BlackKeys, k => Assert.Equal(106.099f, KeyboardRig.Rect(k).Width, Tolerance));
+        Assert.False(rig.SoundPlaying);
+    }
+
+    [Fact]
+    public void A_flute_switch_after_a_resize_keeps_the_sizes_and_the_collider_widths()
+    {
+        using var rig = new KeyboardRig().ShowPiano();
+        Press(rig, true, 7);
+        Press(rig, false, 2);
+        var (white, black, position) = rig.Keyboard.ResizedValues;
+        var before = rig.AllKeys.ToList();
+
+        rig.Controller.SetFluteByName("AltoBaroque", true);
+        rig.Test.Step();
+
+        Assert.Equal("F4", rig.Keyboard.WhiteKeys[0].noteName);
+        Assert.DoesNotContain(rig.AllKeys, before.Contains);
+        Assert.All(rig.Keyboard.WhiteKeys, k =>
+        {
+            Assert.Equal(240f, KeyboardRig.Rect(k).Width, Tolerance);
+            Assert.Equal(white, KeyboardRig.Rect(k).Width);
+            Assert.Equal(white, KeyboardRig.Collider(k).Size.X);
+            Assert.Equal(MainSceneBuilder.WhiteKeyHeight, KeyboardRig.Collider(k).Size.Y);
+        });
+        Assert.All(rig.Keyboard.BlackKeys, k =>
+        {
+            Assert.Equal(black, KeyboardRig.Rect(k).Width);
+            Assert.Equal(black, KeyboardRig.Collider(k).Size.X);
+            Assert.Equal(MainSceneBuilder.BlackKeyHeight, KeyboardRig.Collider(k).Size.Y);
+            Assert.Equal(position, KeyboardRig.Rect(k).AnchoredPosition.X);
+        });
+        Assert.Equal(23f - 2 * 10f / 7f, position, Tolerance);
+    }
 }
