@@ -1,6 +1,206 @@
+using Fipple.Engine.Audio;
+using Fipple.Engine.Hosting;
+using Fipple.Engine.UI;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
 namespace Fipple.Engine.Raylib;
 
-/// <summary>The desktop platform: a native window drawn through raylib.</summary>
-public sealed class RaylibBackend
+/// <summary>
+/// The desktop platform: one native window drawn through raylib, its input, its sound device (or the
+/// silent one) and the desktop's shell services. Everything raylib does happens on the thread that made it.
+/// </summary>
+public sealed partial class RaylibBackend : IPlatformBackend
 {
+    private static int s_windowsOpened;
+    private readonly WindowOptions _options;
+    private readonly DesktopShell _shell;
+    private readonly UiRenderer _ui;
+    private readonly MeshDrawer _meshes;
+    private readonly IAudioDevice _audio;
+    private readonly RaylibAudioDevice? _raylibAudio;
+    private readonly List<Canvas> _canvasScratch = new();
+    private readonly int _windowThread;
+    private GameHost? _host;
+    private ScreenSize _size;
+    private bool _firstFrame = true;
+    private bool _disposed;
+
+    /// <summary>Opens the window (and the audio device, once per process). Throws when no window can be opened.</summary>
+    public RaylibBackend(WindowOptions? options = null)
+    {
+        _options = options ?? new WindowOptions();
+        if (Interlocked.Increment(ref s_windowsOpened) > 1)
+            throw new InvalidOperationException("raylib drives one window per process.");
+        OpenWindow();
+        _windowThread = Environment.CurrentManagedThreadId;
+        _size = ReadSize();
+        _raylibAudio = RaylibAudioDevice.TryOpen();
+        _audio = _raylibAudio != null ? _raylibAudio : new SilentAudioDevice();
+        _shell = new DesktopShell(DesktopShell.FindOpener(), SaveScreenshot);
+        _ui = new UiRenderer();
+        _meshes = new MeshDrawer();
+    }
+
+    /// <inheritdoc />
+    public ScreenSize ScreenSize => _size;
+
+    /// <inheritdoc />
+    public bool CloseRequested => _shell.QuitRequested || (!_disposed && Rl.WindowShouldClose());
+
+    /// <inheritdoc />
+    public IAudioDevice AudioDevice => _audio;
+
+    /// <summary>True when sound reaches a real device; false when the silent device stands in.</summary>
+    public bool HasSound => _raylibAudio != null;
+
+    /// <inheritdoc />
+    public IPlatformShell Shell => _shell;
+
+    /// <inheritdoc />
+    public void Attach(GameHost host)
+    {
+        _host = host;
+        _audio.UseClock(() => host.Time.Time);
+        _raylibAudio?.UseLog(host.Log);
+        _shell.UseLog(host.Log);
+        _ui.Preload(host);
+        if (_raylibAudio == null) host.Log.Warning("No audio device: sound is off");
+    }
+
+    /// <inheritdoc />
+    public float BeginFrame()
+    {
+        CheckThread();
+        float dt = _firstFrame ? 1f / Math.Max(1, _options.TargetFps) : Rl.GetFrameTime();
+        _firstFrame = false;
+        var size = ReadSize();
+        if (size != _size)
+        {
+            _size = size;
+            RefreshCanvases();
+        }
+        _raylibAudio?.Update();
+        _shell.Tick();
+        // A stall (window dragged, machine suspended) must not fast-forward every timer at once.
+        return Math.Clamp(dt, 0f, 0.25f);
+    }
+
+    /// <inheritdoc />
+    public void Render(GameHost host)
+    {
+        CheckThread();
+        Rl.BeginDrawing();
+        DrawFrame(host);
+        Rl.EndDrawing();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _shell.SetKeepScreenOn(false);
+        _ui.Dispose();
+        _meshes.Dispose();
+        _audio.Dispose();
+        Rl.CloseWindow();
+        _host = null;
+    }
+
+    private void OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        if (_options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        Rl.SetConfigFlags(flags);
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // raylib keeps the working directory of window creation as the place of its F12 screenshots and
+        // Ctrl+F12 recordings; open the window from a folder of our own so they never land elsewhere.
+        string captures = _options.CaptureDirectory ?? Path.Combine(DesktopFolders.Cache("Fipple"), "captures");
+        string previous = Environment.CurrentDirectory;
+        bool moved = false;
+        try
+        {
+            Directory.CreateDirectory(captures);
+            Environment.CurrentDirectory = captures;
+            moved = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+        finally
+        {
+            if (moved) Environment.CurrentDirectory = previous;
+        }
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("No window could be opened (is there a display? DISPLAY or WAYLAND_DISPLAY must name one).");
+        Rl.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(_options.TargetFps);
+        // UI shapes come in either winding, and the mirrored 3D meshes in the other one.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static ScreenSize ReadSize() => new(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
+
+    private void RefreshCanvases()
+    {
+        if (_host == null) return;
+        _canvasScratch.Clear();
+        var all = _host.Objects.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Canvas c && !c.IsDestroyed) _canvasScratch.Add(c);
+        foreach (var canvas in _canvasScratch) _host.Guard(canvas, static c => c.Refresh());
+        _canvasScratch.Clear();
+    }
+
+    private void DrawFrame(GameHost host)
+    {
+        Rl.ClearBackground(new Color(0, 0, 0, 255));
+        _meshes.Draw(host);
+        _ui.Draw(host, PixelScale());
+    }
+
+    /// <summary>Framebuffer pixels per screen unit (above 1 on high-density screens).</summary>
+    private static float PixelScale()
+    {
+        int screen = Rl.GetScreenWidth();
+        return screen <= 0 ? 1f : Math.Max(1f, (float)Rl.GetRenderWidth() / screen);
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        CheckThread();
+        if (_host == null) return false;
+        // The back buffer of the last frame is gone after the swap: draw the frame again and read it back.
+        DrawFrame(_host);
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            if (!Rl.IsImageValid(image)) return false;
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (folder != null) Directory.CreateDirectory(folder);
+            return Rl.ExportImage(image, full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _host.Log.Warning($"Screenshot '{path}' could not be written: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    private void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != _windowThread)
+            throw new InvalidOperationException("The window is driven from the thread that opened it.");
+    }
 }

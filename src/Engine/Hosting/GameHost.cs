@@ -37,7 +37,10 @@ public sealed class GameHost : IDisposable
         Settings = SettingsStore.Open(Options.SettingsDirectory ?? SettingsStore.DefaultDirectory(), Log);
         Localization = PhraseStore.Load(Resources, Options.Language, Log);
         Audio = new AudioSystem(backend.AudioDevice, Log);
-        Device = new DeviceServices(backend.Shell, Resources, Log);
+        Resources.ClipsLoaded = Audio.PrepareAll;
+        Device = new DeviceServices(backend.Shell, Resources, Log, Options.PicturesDirectory);
+        // Values set without an explicit save still reach the disk when the run ends normally.
+        Quitting += Settings.SaveIfChanged;
         Physics = new PhysicsWorld2D(this);
         Events = new EventSystem(this);
         Scenes = new SceneManager(this);
@@ -118,19 +121,22 @@ public sealed class GameHost : IDisposable
         return made;
     }
 
-    /// <summary>Runs one frame: input, UI events, start steps, per-frame steps, routines, end-of-frame destroys.</summary>
+    /// <summary>Runs one frame: input, UI layout, UI events, start steps, per-frame steps, routines,
+    /// end-of-frame destroys, and the UI layout again so that what is drawn next is placed.</summary>
     public void Step(float deltaSeconds)
     {
         MakeCurrent();
         Time.Advance(deltaSeconds);
         Input.BeginFrame();
         Backend.PollInput(Input);
+        Events.UpdateLayout();
         Events.Process();
         Objects.RunStarts();
         Objects.RunUpdates();
         Routines.Tick();
         Scenes.Tick();
         Objects.RunEndOfFrame();
+        Events.UpdateLayout();
     }
 
     /// <summary>Runs frames until quitting or the platform's close request, drawing each one.</summary>

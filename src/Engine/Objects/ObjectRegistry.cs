@@ -10,7 +10,8 @@ public sealed class ObjectRegistry
 {
     private readonly GameHost _host;
     private readonly List<Component> _all = new();
-    private readonly List<Component> _pendingAwake = new();
+    private readonly Stack<List<Component>> _spareLists = new();
+    private List<Component> _pendingAwake = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBuffer = new();
     private readonly List<GameObject> _destroyQueue = new();
@@ -62,12 +63,17 @@ public sealed class ObjectRegistry
     private void EndBatch()
     {
         if (--_batchDepth > 0) return;
-        for (int i = 0; i < _pendingAwake.Count; i++)
+        // The batch's list is taken out first: a creation step that opens a batch of its own (instantiating
+        // a template) gets that new tree awake before it returns, and the rest of this batch follows after it.
+        var batch = _pendingAwake;
+        _pendingAwake = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>();
+        for (int i = 0; i < batch.Count; i++)
         {
-            var c = _pendingAwake[i];
+            var c = batch[i];
             if (c.State == ComponentState.Created && !c.IsDestroyRequested && c.GameObject.ActiveInHierarchy) Awaken(c);
         }
-        _pendingAwake.Clear();
+        batch.Clear();
+        _spareLists.Push(batch);
     }
 
     internal void Register(GameObject go)
@@ -113,7 +119,7 @@ public sealed class ObjectRegistry
         bool isActive = go.ActiveInHierarchy;
         if (isActive == wasActive) return;
         if (isActive) ActivateTree(go);
-        else DeactivateTree(go);
+        else DeactivateTree(go, isRoot: true);
     }
 
     private void ActivateTree(GameObject go)
@@ -123,15 +129,21 @@ public sealed class ObjectRegistry
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.State == ComponentState.Created) { if (_batchDepth == 0 && !c.IsDestroyRequested) Awaken(c); }
+            if (c.State == ComponentState.Created)
+            {
+                if (c.IsDestroyRequested) continue;
+                if (_batchDepth == 0) Awaken(c);
+                else _pendingAwake.Add(c);
+            }
             else if (c.State == ComponentState.Disabled && c.Enabled) EnableComponent(c);
         }
         for (int i = 0; i < go.ChildCount; i++) ActivateTree(go.GetChild(i));
     }
 
-    private void DeactivateTree(GameObject go)
+    private void DeactivateTree(GameObject go, bool isRoot)
     {
-        if (!go.ActiveSelf) return;
+        // Below the object that was switched off, a child that is off itself was inactive already.
+        if (!isRoot && !go.ActiveSelf) return;
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -139,7 +151,7 @@ public sealed class ObjectRegistry
             if (c.State == ComponentState.Enabled) DisableComponent(c, stopRoutines: true);
             else _host.Routines.StopAll(c);
         }
-        for (int i = 0; i < go.ChildCount; i++) DeactivateTree(go.GetChild(i));
+        for (int i = 0; i < go.ChildCount; i++) DeactivateTree(go.GetChild(i), isRoot: false);
     }
 
     private void Awaken(Component c)

@@ -37,24 +37,10 @@ public sealed class RectTransform : Transform
     public RectF ParentRect => Parent is RectTransform p ? p.Rect : new RectF(0, 0, 0, 0);
 
     /// <summary>The rectangle in its own local space (the pivot at the origin).</summary>
-    public RectF Rect
-    {
-        get
-        {
-            var size = Size;
-            return new RectF(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
-        }
-    }
+    public RectF Rect => RectIn(ParentRect);
 
     /// <summary>The current size: the anchors' span of the parent plus <see cref="SizeDelta"/>.</summary>
-    public Vector2 Size
-    {
-        get
-        {
-            var parent = ParentRect;
-            return new Vector2((AnchorMax.X - AnchorMin.X) * parent.Width, (AnchorMax.Y - AnchorMin.Y) * parent.Height) + SizeDelta;
-        }
-    }
+    public Vector2 Size => SizeIn(ParentRect);
 
     /// <summary>Width of the rectangle; setting it changes <see cref="SizeDelta"/> and keeps the anchors.</summary>
     public float Width
@@ -129,9 +115,25 @@ public sealed class RectTransform : Transform
         return Rect.Contains(new Vector2(local.X, local.Y));
     }
 
-    private Vector2 AnchorReference()
+    private Vector2 AnchorReference() => AnchorReferenceIn(ParentRect);
+
+    // The *In variants take the parent's rectangle from the caller, so that a walk down the tree computes
+    // each rectangle once instead of climbing to the root for every node.
+    internal Vector2 SizeIn(RectF parent) =>
+        new Vector2((AnchorMax.X - AnchorMin.X) * parent.Width, (AnchorMax.Y - AnchorMin.Y) * parent.Height) + SizeDelta;
+
+    internal RectF RectIn(RectF parent)
     {
-        var parent = ParentRect;
+        var size = SizeIn(parent);
+        return new RectF(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    internal Matrix4x4 LocalMatrixIn(RectF parent) =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation)
+        * Matrix4x4.CreateTranslation(new Vector3(AnchorReferenceIn(parent) + AnchoredPosition, _z));
+
+    private Vector2 AnchorReferenceIn(RectF parent)
+    {
         var anchor = AnchorMin + (AnchorMax - AnchorMin) * Pivot;
         return new Vector2(parent.X + parent.Width * anchor.X, parent.Y + parent.Height * anchor.Y);
     }

@@ -24,11 +24,13 @@ public sealed class TestHost : IDisposable
             settingsDirectory = _ownedSettingsDir;
         }
         SettingsDirectory = settingsDirectory;
+        PicturesDirectory = Path.Combine(Path.GetTempPath(), "fipple-test-pictures-" + Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, new HostOptions
         {
             ResourceRoot = resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             SettingsDirectory = settingsDirectory,
+            PicturesDirectory = PicturesDirectory,
             Language = language,
         });
     }
@@ -41,6 +43,9 @@ public sealed class TestHost : IDisposable
 
     /// <summary>The settings folder this host uses.</summary>
     public string SettingsDirectory { get; }
+
+    /// <summary>The folder that receives screenshots given by a bare name ("test.png"); removed with the host.</summary>
+    public string PicturesDirectory { get; }
 
     /// <summary>Seconds per frame (1/60 by default).</summary>
     public float FrameTime
@@ -82,6 +87,8 @@ public sealed class TestHost : IDisposable
     public Vector2 ScreenCenterOf(GameObject go)
     {
         var rect = go.RectTransform ?? throw new InvalidOperationException($"'{go.Name}' is not a UI object.");
+        // Changes made since the last frame (new children of a layout group) are placed first.
+        Host.Events.UpdateLayout();
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         var world = (corners[0] + corners[2]) / 2;
@@ -122,6 +129,15 @@ public sealed class TestHost : IDisposable
     {
         Backend.QueueInput(i => i.MovePointer(screen));
         Step();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves the held pointer to <paramref name="to"/> in equal steps over
+    /// <paramref name="frames"/> frames and releases there (screen pixels; runs 2 + frames frames).</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 4)
+    {
+        PressAt(from);
+        for (int i = 1; i <= frames; i++) MoveTo(Vector2.Lerp(from, to, (float)i / frames));
+        ReleaseAt(to);
     }
 
     /// <summary>A click on the named object: press in one frame, release over it in the next.</summary>
@@ -174,6 +190,8 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        try { if (Directory.Exists(PicturesDirectory)) Directory.Delete(PicturesDirectory, recursive: true); }
+        catch (IOException) { }
         if (_ownedSettingsDir != null)
         {
             try { Directory.Delete(_ownedSettingsDir, recursive: true); }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fipple.Engine.Hosting;
 using Fipple.Engine.Objects;
 
 namespace Fipple.Engine.UI;
@@ -6,7 +7,8 @@ namespace Fipple.Engine.UI;
 /// <summary>
 /// The root of a UI tree. Its rectangle covers the screen in canvas units: the reference size
 /// (1080x1920) scaled uniformly so that it fits, then widened or heightened to the screen's shape.
-/// The canvas centre is the world origin; y points up.
+/// The canvas centre is the world origin; y points up. The host refits it every frame, so it follows
+/// window resizes. A canvas inside another canvas's tree is drawn as part of that tree.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -19,25 +21,58 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
-    /// <summary>Fits the canvas rectangle to the current screen.</summary>
+    /// <summary>True when no canvas sits above this one (only such canvases are fitted to the screen).</summary>
+    public bool IsTopLevel
+    {
+        get
+        {
+            for (var p = GameObject.Parent; p != null; p = p.Parent)
+                if (p.GetComponent<Canvas>() != null) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Fits a top-level canvas's rectangle to the current screen; a nested canvas is left as laid out.</summary>
     public void Refresh()
     {
         var screen = Host.Screen;
-        if (screen.Width <= 0 || screen.Height <= 0) return;
-        ScaleFactor = MathF.Min(screen.Width / ReferenceResolution.X, screen.Height / ReferenceResolution.Y);
-        var rect = GameObject.RectTransform!;
+        if (screen.Width <= 0 || screen.Height <= 0 || !IsTopLevel) return;
+        ScaleFactor = ScaleFor(screen);
+        var rect = GameObject.RectTransform;
+        if (rect == null) return;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = Vector2.Zero;
         rect.SizeDelta = new Vector2(screen.Width / ScaleFactor, screen.Height / ScaleFactor);
     }
 
     /// <summary>Converts a screen pixel position (origin top-left, y down) to canvas world units.</summary>
-    public Vector2 ScreenToCanvas(Vector2 screen)
+    public Vector2 ScreenToCanvas(Vector2 screen) => ScreenToCanvas(screen, Host.Screen);
+
+    /// <summary>Converts canvas world units to a screen pixel position (origin top-left, y down).</summary>
+    public Vector2 CanvasToScreen(Vector2 world)
     {
         var size = Host.Screen;
-        return new Vector2((screen.X - size.Width / 2f) / ScaleFactor, (size.Height / 2f - screen.Y) / ScaleFactor);
+        float scale = ScaleFor(size);
+        return new Vector2(world.X * scale + size.Width / 2f, size.Height / 2f - world.Y * scale);
+    }
+
+    /// <summary>Screen pixels per canvas unit for a screen of this size.</summary>
+    public static float ScaleFor(ScreenSize screen) =>
+        screen.Width <= 0 || screen.Height <= 0 ? 1f : MathF.Min(screen.Width / ReferenceResolution.X, screen.Height / ReferenceResolution.Y);
+
+    /// <summary>Converts a screen pixel position to canvas world units for a screen of this size.</summary>
+    public static Vector2 ScreenToCanvas(Vector2 screen, ScreenSize size)
+    {
+        float scale = ScaleFor(size);
+        return new Vector2((screen.X - size.Width / 2f) / scale, (size.Height / 2f - screen.Y) / scale);
     }
 
     /// <inheritdoc />
     protected internal override void Awake() => Refresh();
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => Host.Events.AddCanvas(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => Host.Events.RemoveCanvas(this);
 }

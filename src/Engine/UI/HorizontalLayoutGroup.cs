@@ -1,8 +1,7 @@
 namespace Fipple.Engine.UI;
 
-/// <summary>Places children left to right.</summary>
+/// <summary>Places the active children left to right.</summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup
 {
-    /// <inheritdoc />
-    public override void Arrange() { }
+    private protected override bool IsHorizontal => true;
 }

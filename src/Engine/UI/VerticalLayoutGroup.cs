@@ -1,8 +1,7 @@
 namespace Fipple.Engine.UI;
 
-/// <summary>Places children top to bottom.</summary>
+/// <summary>Places the active children top to bottom.</summary>
 public sealed class VerticalLayoutGroup : LayoutGroup
 {
-    /// <inheritdoc />
-    public override void Arrange() { }
+    private protected override bool IsHorizontal => false;
 }

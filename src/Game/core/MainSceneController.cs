@@ -1,5 +1,12 @@
+using System.Globalization;
+using Fipple.Engine.Loop;
 using Fipple.Engine.Objects;
 
+/// <summary>
+/// Owns the loaded flutes and naming conventions and the current selection (flute, note, variant,
+/// convention), and carries out every change of it: the display shows the result, the keyboard is rebuilt
+/// or relabelled, the note plays, and the change is reported to analytics.
+/// </summary>
 public class MainSceneController : Singleton<MainSceneController>
 {
     public Template? flutesFingeringPrefab;
@@ -7,17 +14,208 @@ public class MainSceneController : Singleton<MainSceneController>
     public Template? namingPrefab;
     public Transform? namingListParent;
 
-    public Note? CurrentNote => null;
+    private List<Flute> flutes = new();
+    private List<NamingConventionProperty> namingProperties = new();
+    private Flute? currentFlute;
+    private Note? currentNote;
+    private OutputController? outputController;
+    private KeyboardController? keyboardController;
+    private int currentVariantIndex;
+    private int currentNamingConventionIndex;
+    private Routine? tempCoroutine;
+    private InputController? inputController;
 
-    public void NextNote(bool playOnSwitch) { }
-    public void PrevNote(bool playOnSwitch) { }
-    public void NextVariant() { }
-    public void PrevVariant() { }
-    public void SetNoteByName(string name) { }
-    public void PlayCurrentNote() { }
-    public void StopTempCoroutine() { }
-    public void SetFluteByName(string name, bool generateKeyboard) { }
-    public void SetNamingByName(string name) { }
-    public string GetNoteNameWithCurrentNaming(string name) => "";
-    public void UpdateView() { }
+    private const int StartNotePosition = 12;
+    private const int ProvisionalFlutePosition = 2;
+    private const float RatingPromptDelay = 10f;
+
+    /// <summary>The current note.</summary>
+    public Note? CurrentNote => currentNote;
+
+    internal Flute? CurrentFlute => currentFlute;
+    internal int CurrentVariantIndex => currentVariantIndex;
+    internal int CurrentNamingConventionIndex => currentNamingConventionIndex;
+    internal IReadOnlyList<Flute> Flutes => flutes;
+    internal IReadOnlyList<NamingConventionProperty> NamingProperties => namingProperties;
+    internal Routine? TempCoroutine => tempCoroutine;
+
+    protected override void Awake()
+    {
+        inputController = GetComponent<InputController>();
+        keyboardController = GetComponent<KeyboardController>();
+    }
+
+    protected override void Start()
+    {
+        flutes = ResourcesLoader.LoadFlutes();
+        namingProperties = ResourcesLoader.LoadNamingConventions();
+
+        outputController = GetComponent<OutputController>()!;
+        outputController.LoadFlutePhotos();
+        outputController.LoadStaffNotes();
+
+        currentFlute = flutes[ProvisionalFlutePosition];
+        currentNote = currentFlute.notes![StartNotePosition];
+        currentNamingConventionIndex = 0;
+        ShowNote(0);
+
+        foreach (var naming in namingProperties) naming.Initialize(namingPrefab!, namingListParent!);
+        foreach (var flute in flutes) flute.Initialize(flutesFingeringPrefab!, flutesFingeringListParent!);
+
+        flutes[StoredPosition(SaveManager.GetFluteIndex(), flutes.Count, 1, "flute")].SetTougleState(true);
+        namingProperties[StoredPosition(SaveManager.GetConventionIndex(), namingProperties.Count, 0, "naming convention")].SetTougleState(true);
+
+        keyboardController!.GenerateKeyboard(currentFlute.notes!);
+        RatingPromptLocalization();
+        StartRoutine(FunctionsLibrary.CallWithDelay(ShowRatingPrompt, RatingPromptDelay));
+    }
+
+    // A stored position can outlive the entry it meant (a shorter data file): start from the default then.
+    private int StoredPosition(int stored, int count, int fallback, string what)
+    {
+        if (stored >= 0 && stored < count) return stored;
+        Host.Log.Warning($"The stored {what} position {stored} is outside the list of {count}; position {fallback} is used instead.");
+        return fallback;
+    }
+
+    /// <summary>Steps to the next note of the flute (after the last comes the first) with variant 0.</summary>
+    public void NextNote(bool playOnSwitch) => StepNote(+1, playOnSwitch);
+
+    /// <summary>Steps to the previous note of the flute (before the first comes the last) with variant 0.</summary>
+    public void PrevNote(bool playOnSwitch) => StepNote(-1, playOnSwitch);
+
+    private void StepNote(int step, bool playOnSwitch)
+    {
+        var notes = currentFlute!.notes!;
+        int k = notes.IndexOf(currentNote!) + step;
+        if (k >= notes.Count) k = 0;
+        if (k < 0) k = notes.Count - 1;
+        currentNote = notes[k];
+        ShowNote(0);
+        currentVariantIndex = 0;
+        if (playOnSwitch) PlayCurrentNote();
+    }
+
+    /// <summary>Shows the next fingering variant of the current note (after the last comes the first).</summary>
+    public void NextVariant()
+    {
+        currentVariantIndex++;
+        if (currentVariantIndex == currentNote!.noteVariants!.Length) currentVariantIndex = 0;
+        ShowVariantAndReport();
+    }
+
+    /// <summary>Shows the previous fingering variant of the current note (before the first comes the last).</summary>
+    public void PrevVariant()
+    {
+        currentVariantIndex--;
+        if (currentVariantIndex < 0) currentVariantIndex = currentNote!.noteVariants!.Length - 1;
+        ShowVariantAndReport();
+    }
+
+    private void ShowVariantAndReport()
+    {
+        ShowNote(currentVariantIndex);
+        Report(AnalyticsEvents.SelectedNotesVariant,
+            string.Format(CultureInfo.InvariantCulture, "Selected {0} variant for {1}", currentVariantIndex, currentNote!.name));
+    }
+
+    /// <summary>Makes the flute's first note of that name current (the current one stays when none
+    /// matches) and shows it with variant 0; it does not play.</summary>
+    public void SetNoteByName(string name)
+    {
+        foreach (var note in currentFlute!.notes!)
+        {
+            if (note.name != name) continue;
+            currentNote = note;
+            break;
+        }
+        ShowNote(0);
+        currentVariantIndex = 0;
+    }
+
+    /// <summary>Plays the current note with the stop picture on the play button, and shows the play picture
+    /// again once the sound has ended; a pending reset of an earlier call is cancelled.</summary>
+    public void PlayCurrentNote()
+    {
+        if (tempCoroutine != null) StopRoutine(tempCoroutine);
+        outputController!.SetPlayButtonState(true);
+        float length = AudioController.Instance.PlaySound(currentNote!.audioClipName ?? "", false, false);
+        tempCoroutine = StartRoutine(FunctionsLibrary.CallWithDelay(ResetPlayButton, length));
+    }
+
+    /// <summary>Cancels the pending reset of the play button (the handle is kept).</summary>
+    public void StopTempCoroutine()
+    {
+        if (tempCoroutine != null) StopRoutine(tempCoroutine);
+    }
+
+    /// <summary>Makes the first flute of that name current with its note at position 12 and variant 0,
+    /// stores its position, closes the fingering page, optionally rebuilds the keyboard and reports the switch.</summary>
+    public void SetFluteByName(string name, bool generateKeyboard)
+    {
+        for (int i = 0; i < flutes.Count; i++)
+        {
+            if (flutes[i].name != name) continue;
+            currentFlute = flutes[i];
+            currentNote = currentFlute.notes![StartNotePosition];
+            currentVariantIndex = 0;
+            SaveManager.SaveFluteIndex(i);
+            break;
+        }
+        outputController!.UpdateFluteName(Phrase(currentFlute!.name));
+        outputController.SetFingeringPageActiveState(false);
+        outputController.IsFingeringPageActive = false;
+        inputController!.DisableTopBarTriangles();
+        UpdateView();
+        if (generateKeyboard) keyboardController!.GenerateKeyboard(currentFlute.notes!);
+        Report(AnalyticsEvents.FluteSwitched, currentFlute.name);
+    }
+
+    /// <summary>Makes the first convention of that name current, stores its position, relabels the note
+    /// (closing the naming page) and the keys, and reports the switch; note, variant and holes stay.</summary>
+    public void SetNamingByName(string name)
+    {
+        for (int i = 0; i < namingProperties.Count; i++)
+        {
+            if (namingProperties[i].name != name) continue;
+            currentNamingConventionIndex = i;
+            SaveManager.SaveConventionIndex(i);
+            break;
+        }
+        inputController!.DisableTopBarTriangles();
+        outputController!.UpdateNaming(currentNote!, GetNoteNameWithCurrentNaming(currentNote!.name ?? ""));
+        outputController.IsNamingPageActive = false;
+        keyboardController!.UpdateNaming();
+        Report(AnalyticsEvents.NamingSwithced, namingProperties[currentNamingConventionIndex].name);
+    }
+
+    /// <summary>The display text of a note under the current convention.</summary>
+    public string GetNoteNameWithCurrentNaming(string name) => namingProperties[currentNamingConventionIndex].GetNoteName(name);
+
+    /// <summary>Shows the current note with variant 0 (the variant position is left as it is).</summary>
+    public void UpdateView() => ShowNote(0);
+
+    private void ResetPlayButton() => outputController!.SetPlayButtonState(false);
+
+    private void ShowNote(int variant) =>
+        outputController!.SetCurrentNote(currentNote!, GetNoteNameWithCurrentNaming(currentNote!.name ?? ""), variant);
+
+    private string Phrase(string? key) => key == null ? "" : Host.Localization.GetPhrase(key) ?? "";
+
+    private static void Report(AnalyticsEvents analyticsEvent, string? message) =>
+        AnalyticsManager.Instance?.LogEvent(analyticsEvent, message ?? "", "");
+
+    private void RatingPromptLocalization()
+    {
+        var prompt = FindObjectOfType<RatingPrompt>();
+        if (prompt == null) return;
+        prompt.title = Host.Localization.GetPhrase("Kudoscard title");
+        prompt.message = Host.Localization.GetPhrase("Kudoscard message");
+        prompt.rateButtonTitle = Host.Localization.GetPhrase("Kudoscard rateButton");
+        prompt.postponeButtonTitle = Host.Localization.GetPhrase("Kudoscard postponeButton");
+        prompt.rejectButtonTitle = Host.Localization.GetPhrase("Kudoscard rejectButton");
+        prompt.Init();
+    }
+
+    private void ShowRatingPrompt() => FindObjectOfType<RatingPrompt>()?.Show();
 }

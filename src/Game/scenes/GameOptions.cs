@@ -6,4 +6,7 @@ public sealed class GameOptions
 
     /// <summary>Apply the layout for screens with a notch at the top.</summary>
     public bool Notch { get; init; }
+
+    /// <summary>Keep the screen awake while the app runs (the player's hands are on the instrument).</summary>
+    public bool DisableScreenSleep { get; init; } = true;
 }

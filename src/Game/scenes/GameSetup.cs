@@ -6,7 +6,8 @@ public static class GameSetup
     /// <summary>Registers everything the app needs; then load "InitScene" to start.</summary>
     public static void Install(GameHost host, GameOptions options)
     {
-        host.Scenes.Register(nameof(Scenes.InitScene), h => { });
+        host.Scenes.Register(nameof(Scenes.InitScene), h => InitSceneBuilder.Build(h, options));
         host.Scenes.Register(nameof(Scenes.MainScene), h => MainSceneBuilder.Build(h, options));
+        MainSceneBuilder.RegisterPickerTemplates(host);
     }
 }

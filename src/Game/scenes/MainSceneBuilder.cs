@@ -51,6 +51,8 @@ public sealed partial class MainSceneBuilder
         inputController = controller.AddComponent<InputController>();
         keyboardController = controller.AddComponent<KeyboardController>();
 
+        new GameObject(host, "RatingPrompt").AddComponent<RatingPrompt>();
+
         BuildChart();
         BuildKeyboard();
         BuildPickers();

@@ -46,6 +46,14 @@ public static class Ui
         return text;
     }
 
+    /// <summary>The phrase of <paramref name="key"/> in the current language, or <paramref name="fallback"/>
+    /// when the tables have none.</summary>
+    public static string Phrase(GameHost host, string key, string fallback)
+    {
+        var phrase = host.Localization.GetPhrase(key);
+        return string.IsNullOrEmpty(phrase) ? fallback : phrase;
+    }
+
     /// <summary>Adds a button to an object that already carries a graphic to catch the pointer.</summary>
     public static Button AddButton(this GameObject go) => go.AddComponent<Button>();
 

@@ -1,4 +1,120 @@
+using System.Text.Json;
+using System.Threading;
+
+/// <summary>
+/// The analytics service. A local recorder stands in for an analytics SDK: once its dependency check (run
+/// on a worker thread when the service first wakes) has found the recording file writable, every reported
+/// event is appended as one JSON line to "analytics.jsonl" in the settings folder. Events reported before
+/// that are dropped.
+/// </summary>
 public class AnalyticsManager : Singleton<AnalyticsManager>
 {
-    public void LogEvent(AnalyticsEvents @event, string message, string value) { }
+    /// <summary>Where the recording goes; null means the host's settings folder.</summary>
+    public string? recordingFolder;
+
+    private DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
+    private bool analyticsInitialized;
+    private string recordingPath = "";
+    private readonly List<AnalyticsRecord> recordedEvents = new();
+    private readonly Dictionary<string, string> userProperties = new();
+
+    /// <summary>The recording file's name in the settings folder.</summary>
+    public const string RecordingFileName = "analytics.jsonl";
+
+    /// <summary>Completes once the dependency check has finished and the service is set up (or has given up).</summary>
+    public Task DependencyCheck { get; private set; } = Task.CompletedTask;
+
+    /// <summary>True once the recorder is set up; events are recorded only from then on.</summary>
+    public bool IsInitialized => Volatile.Read(ref analyticsInitialized);
+
+    /// <summary>The events recorded in this run, in order (read them on the main thread).</summary>
+    public IReadOnlyList<AnalyticsRecord> RecordedEvents => recordedEvents;
+
+    /// <summary>Whether collection has been switched on (once set up).</summary>
+    public bool CollectionEnabled { get; private set; }
+
+    /// <summary>After this long without activity a new session begins (once set up).</summary>
+    public TimeSpan SessionTimeoutDuration { get; private set; }
+
+    /// <summary>The user properties set on the recorder (once set up).</summary>
+    public IReadOnlyDictionary<string, string> UserProperties => userProperties;
+
+    protected override void Awake()
+    {
+        string folder = recordingFolder ?? Host.Settings.Directory;
+        DependencyCheck = Task.Run(() => CheckDependencies(folder)).ContinueWith(OnDependencyCheckCompleted, TaskScheduler.Default);
+    }
+
+    /// <summary>Records one event: named by <paramref name="event"/>; with one parameter named
+    /// <paramref name="message"/> holding <paramref name="value"/> unless the message is empty. Dropped
+    /// silently while the recorder is not set up; never fails towards the caller.</summary>
+    public void LogEvent(AnalyticsEvents @event, string message, string value)
+    {
+        if (!Volatile.Read(ref analyticsInitialized)) return;
+        var record = string.IsNullOrEmpty(message)
+            ? new AnalyticsRecord(@event.ToString(), null, null)
+            : new AnalyticsRecord(@event.ToString(), message, value);
+        recordedEvents.Add(record);
+        try { File.AppendAllText(recordingPath, ToJsonLine(record)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Host.Log.Warning($"Analytics event '{record.name}' could not be written: {e.Message}");
+        }
+    }
+
+    // The recorder depends on one thing: a recording file it can append to.
+    private (DependencyStatus, string) CheckDependencies(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string path = Path.Combine(folder, RecordingFileName);
+            using (new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+            return (DependencyStatus.Available, path);
+        }
+        catch (UnauthorizedAccessException) { return (DependencyStatus.UnavailablePermission, ""); }
+        catch (Exception e) when (e is IOException or NotSupportedException or ArgumentException) { return (DependencyStatus.UnavailableMissing, ""); }
+    }
+
+    private void OnDependencyCheckCompleted(Task<(DependencyStatus Status, string Path)> check)
+    {
+        dependencyStatus = check.IsCompletedSuccessfully ? check.Result.Status : DependencyStatus.UnavailableOther;
+        if (dependencyStatus == DependencyStatus.Available)
+        {
+            recordingPath = check.Result.Path;
+            InitializeAnalytics();
+        }
+        else
+        {
+            Host.Log.Error("Could not resolve all analytics dependencies: " + dependencyStatus);
+        }
+    }
+
+    private void InitializeAnalytics()
+    {
+        CollectionEnabled = true;
+        userProperties["sign_up_method"] = "Google";
+        SessionTimeoutDuration = new TimeSpan(0, 30, 0);
+        // Publishes the set-up above to the main thread, which reads the flag before recording.
+        Volatile.Write(ref analyticsInitialized, true);
+    }
+
+    private static string ToJsonLine(AnalyticsRecord record)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("event", record.name);
+            if (record.parameterName != null)
+            {
+                json.WriteStartObject("parameter");
+                json.WriteString("name", record.parameterName);
+                json.WriteString("value", record.parameterValue);
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
 }

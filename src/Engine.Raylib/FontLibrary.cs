@@ -1,0 +1,161 @@
+using System.Globalization;
+using Fipple.Engine.Logging;
+
+namespace Fipple.Engine.Raylib;
+
+/// <summary>
+/// The packaged fonts (each "Fonts/NAME.otf|ttf" with its "NAME.ext.codepoints.txt"), loaded with exactly
+/// the listed characters, and the two chains a label can ask for: "ui" (the UI fonts, then the music
+/// font) and "music" (the music font first). A character missing from a chain's first font is taken from
+/// the next one that has it.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    /// <summary>Size of the atlases: large enough that big labels stay sharp; mipmaps keep small ones smooth.</summary>
+    public const int PixelSize = 96;
+
+    private readonly List<FontFace> _faces;
+    private readonly Chain _ui;
+    private readonly Chain _music;
+    private readonly HashSet<int> _reported = new();
+    private readonly HashSet<string> _reportedNames = new(StringComparer.Ordinal);
+    private readonly Log _log;
+
+    private FontLibrary(List<FontFace> faces, int[] ui, int[] music, Log log)
+    {
+        _faces = faces;
+        _ui = new Chain(this, ui);
+        _music = new Chain(this, music);
+        _log = log;
+    }
+
+    public IReadOnlyList<FontFace> Faces => _faces;
+
+    public FontFace Face(int index) => _faces[index];
+
+    /// <summary>Starts rasterising every packaged font of the folder on a worker thread; <see cref="Pending.Finish"/>
+    /// uploads them on the window's thread.</summary>
+    public static Pending StartLoading(string folder, Log log) => new(folder, log);
+
+    /// <summary>Fonts being rasterised.</summary>
+    public sealed class Pending
+    {
+        private readonly Task<List<(string File, FontFace.Rasterized? Font)>> _work;
+        private readonly string _folder;
+        private readonly Log _log;
+
+        internal Pending(string folder, Log log)
+        {
+            _folder = folder;
+            _log = log;
+            _work = Task.Run(() => Rasterize(folder, log));
+        }
+
+        /// <summary>Waits for the worker and uploads its atlases; with none readable, raylib's built-in font stands in.</summary>
+        public FontLibrary Finish()
+        {
+            var faces = new List<FontFace>();
+            var ui = new List<int>();
+            var music = new List<int>();
+            foreach (var (file, raster) in _work.GetAwaiter().GetResult())
+            {
+                if (raster == null)
+                {
+                    _log.Warning($"Font '{Path.GetFileName(file)}' could not be loaded.");
+                    continue;
+                }
+                bool isMusic = Path.GetFileName(file).Contains("music", StringComparison.OrdinalIgnoreCase);
+                (isMusic ? music : ui).Add(faces.Count);
+                faces.Add(FontFace.Upload(raster));
+            }
+            if (faces.Count == 0)
+            {
+                _log.Warning($"No packaged font was found in '{_folder}'; text is drawn with raylib's built-in font.");
+                faces.Add(FontFace.BuiltIn());
+                ui.Add(0);
+            }
+            return new FontLibrary(faces, ui.Concat(music).ToArray(), music.Concat(ui).ToArray(), _log);
+        }
+
+        private static List<(string, FontFace.Rasterized?)> Rasterize(string folder, Log log)
+        {
+            var result = new List<(string, FontFace.Rasterized?)>();
+            if (!Directory.Exists(folder)) return result;
+            var files = Directory.EnumerateFiles(folder)
+                .Where(f => f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
+                .OrderBy(f => f, StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                var listFile = file + ".codepoints.txt";
+                if (!File.Exists(listFile))
+                {
+                    log.Warning($"Font '{Path.GetFileName(file)}' has no '{Path.GetFileName(listFile)}' and was not loaded.");
+                    continue;
+                }
+                var codepoints = ReadCodepoints(listFile);
+                result.Add((file, codepoints.Length == 0 ? null : FontFace.Rasterize(file, codepoints, PixelSize)));
+            }
+            return result;
+        }
+    }
+
+    /// <summary>Reads one hexadecimal codepoint a line ("1D11E", "U+00E9" or "0x20" also do); other lines are skipped.</summary>
+    internal static int[] ReadCodepoints(string path)
+    {
+        var result = new SortedSet<int>();
+        foreach (var raw in File.ReadLines(path))
+        {
+            var line = raw.Trim();
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash].Trim();
+            if (line.StartsWith("U+", StringComparison.OrdinalIgnoreCase) || line.StartsWith("0x", StringComparison.OrdinalIgnoreCase)) line = line[2..];
+            if (int.TryParse(line, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int cp) && cp is > 0 and <= 0x10FFFF)
+                result.Add(cp);
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>The chain for a label's font name ("music" or anything else: "ui").</summary>
+    public IGlyphSource ChainFor(string fontName)
+    {
+        if (string.Equals(fontName, "music", StringComparison.OrdinalIgnoreCase)) return _music;
+        if (!string.Equals(fontName, "ui", StringComparison.OrdinalIgnoreCase) && _reportedNames.Add(fontName))
+            _log.Warning($"Unknown font '{fontName}': the UI font is used.");
+        return _ui;
+    }
+
+    /// <summary>Writes one warning per character that no packaged font has.</summary>
+    public void ReportMissing(int codepoint)
+    {
+        if (_reported.Add(codepoint))
+            _log.Warning($"No packaged font has the character U+{codepoint:X4}; it is drawn as '?'.");
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in _faces) face.Dispose();
+        _faces.Clear();
+    }
+
+    private sealed class Chain(FontLibrary library, int[] order) : IGlyphSource
+    {
+        public float Ascent => library._faces[order[0]].Ascent;
+
+        public float Descent => library._faces[order[0]].Descent;
+
+        public bool TryFind(int codepoint, out int face, out GlyphMetrics glyph)
+        {
+            foreach (int index in order)
+            {
+                if (library._faces[index].TryGetGlyph(codepoint, out glyph))
+                {
+                    face = index;
+                    return true;
+                }
+            }
+            face = -1;
+            glyph = default;
+            return false;
+        }
+    }
+}

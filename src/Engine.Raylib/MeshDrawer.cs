@@ -1,0 +1,147 @@
+using System.Numerics;
+using Fipple.Engine.Hosting;
+using MeshRenderer = Fipple.Engine.Rendering.MeshRenderer;
+using Raylib_cs;
+using EngineCamera = Fipple.Engine.Rendering.Camera;
+using EngineMesh = Fipple.Engine.Rendering.Mesh;
+using Mesh = Raylib_cs.Mesh;
+using Rl = Raylib_cs.Raylib;
+
+namespace Fipple.Engine.Raylib;
+
+/// <summary>
+/// Draws the meshes of active mesh renderers through the main camera, behind the UI, lit by one
+/// directional light (a Lambert term per pixel plus ambient). The engine's world is left-handed
+/// (z away from the viewer); raylib's is right-handed, so z is mirrored on the way in.
+/// </summary>
+internal sealed unsafe class MeshDrawer : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        out vec4 finalColor;
+        void main()
+        {
+            // Two-sided: a mesh seen from inside is lit like its outside.
+            float lambert = abs(dot(normalize(fragNormal), -lightDirection));
+            finalColor = vec4(colDiffuse.rgb * (0.35 + 0.65 * lambert), colDiffuse.a);
+        }
+        """;
+
+    // From above, in front and to the left of the viewer, in raylib's space.
+    private static readonly Vector3 s_light = Vector3.Normalize(new Vector3(0.4f, -0.8f, -0.45f));
+    private static readonly Matrix4x4 s_mirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+    private readonly List<Mesh> _uploaded = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private Material _material;
+    private bool _ready;
+
+    public void Draw(GameHost host)
+    {
+        _renderers.Clear();
+        var all = host.Objects.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is MeshRenderer r && r.IsActiveAndEnabled && r.Mesh is { Positions.Length: > 0 }) _renderers.Add(r);
+        if (_renderers.Count == 0) return;
+        var camera = EngineCamera.Main(host);
+        if (camera == null) return;
+        EnsureMaterial();
+
+        Rlgl.DrawRenderBatchActive();
+        var view = camera.Transform;
+        var eye = Mirror(view.Position);
+        var forward = Mirror(Vector3.Transform(Vector3.UnitZ, view.Rotation));
+        var up = Mirror(Vector3.Transform(Vector3.UnitY, view.Rotation));
+        var cam = new Camera3D(eye, eye + forward, up, camera.Orthographic ? camera.OrthographicSize * 2 : camera.FieldOfView,
+            camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(camera.Orthographic ? -10000 : 0.05, 10000);
+        Rl.BeginMode3D(cam);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var renderer in _renderers)
+        {
+            var mesh = Upload(renderer.Mesh!);
+            if (mesh.VertexCount == 0) continue;
+            var (r, g, b, a) = renderer.Color.ToBytes();
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(r, g, b, a);
+            // Mirror z on both sides of the object's matrix; raylib takes column-vector matrices.
+            var model = s_mirrorZ * renderer.Transform.LocalToWorldMatrix * s_mirrorZ;
+            Rl.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+        }
+        Rl.EndMode3D();
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private void EnsureMaterial()
+    {
+        if (_ready) return;
+        _ready = true;
+        _material = Rl.LoadMaterialDefault();
+        var shader = Rl.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (Rl.IsShaderValid(shader))
+        {
+            int light = Rl.GetShaderLocation(shader, "lightDirection");
+            var dir = s_light;
+            Rl.SetShaderValue(shader, light, &dir, ShaderUniformDataType.Vec3);
+            _material.Shader = shader;
+        }
+    }
+
+    /// <summary>The mesh on the GPU, uploaded once (kept on <see cref="EngineMesh.DeviceData"/>).</summary>
+    private Mesh Upload(EngineMesh source)
+    {
+        if (source.DeviceData is UploadedMesh known) return known.Mesh;
+        var positions = source.Positions;
+        var normals = source.Normals;
+        var indices = source.Indices;
+        // raylib indexes with 16 bits: larger meshes are sent as plain triangles.
+        bool indexed = positions.Length <= ushort.MaxValue;
+        int vertexCount = indexed ? positions.Length : indices.Length;
+        var mesh = new Mesh { VertexCount = vertexCount, TriangleCount = indices.Length / 3 };
+        mesh.Vertices = (float*)Rl.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        mesh.Normals = (float*)Rl.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        for (int v = 0; v < vertexCount; v++)
+        {
+            int from = indexed ? v : indices[v];
+            var p = Mirror(positions[from]);
+            var n = from < normals.Length ? Mirror(normals[from]) : Vector3.UnitY;
+            mesh.Vertices[3 * v] = p.X; mesh.Vertices[3 * v + 1] = p.Y; mesh.Vertices[3 * v + 2] = p.Z;
+            mesh.Normals[3 * v] = n.X; mesh.Normals[3 * v + 1] = n.Y; mesh.Normals[3 * v + 2] = n.Z;
+        }
+        if (indexed)
+        {
+            mesh.Indices = (ushort*)Rl.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)indices[i];
+        }
+        Rl.UploadMesh(ref mesh, false);
+        _uploaded.Add(mesh);
+        source.DeviceData = new UploadedMesh(mesh);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _uploaded) Rl.UnloadMesh(mesh);
+        _uploaded.Clear();
+        if (_ready) Rl.UnloadMaterial(_material);
+        _ready = false;
+    }
+
+    private sealed record UploadedMesh(Mesh Mesh);
+}

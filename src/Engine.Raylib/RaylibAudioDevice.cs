@@ -1,0 +1,93 @@
+using Fipple.Engine.Audio;
+using Fipple.Engine.Logging;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Fipple.Engine.Raylib;
+
+/// <summary>
+/// Sound through raylib's device. Each clip is loaded once; voices play it through sound aliases so one
+/// clip can sound on several voices at once. Only made when the process has a working device.
+/// </summary>
+internal sealed class RaylibAudioDevice : IAudioDevice
+{
+    private static int s_initialised;
+    private readonly List<RaylibVoice> _voices = new();
+    private readonly List<LoadedClip> _loaded = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<AudioClip> _deferred = new();
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private Log? _log;
+    private bool _disposed;
+
+    private RaylibAudioDevice() { }
+
+    /// <summary>Opens the device on the first call of the process; null when there is none (or it was
+    /// opened and closed before: raylib cannot open it twice).</summary>
+    public static RaylibAudioDevice? TryOpen()
+    {
+        if (Interlocked.Exchange(ref s_initialised, 1) != 0) return null;
+        // raylib and ALSA report a missing device on the console; the host's log says it once, in its words.
+        Rl.SetTraceLogLevel(TraceLogLevel.None);
+        using (AlsaMessages.Silence())
+        {
+            try { Rl.InitAudioDevice(); }
+            finally { Rl.SetTraceLogLevel(TraceLogLevel.Warning); }
+        }
+        return Rl.IsAudioDeviceReady() ? new RaylibAudioDevice() : null;
+    }
+
+    public bool IsAvailable => !_disposed;
+
+    public void UseClock(Func<double> gameTimeSeconds) { }
+
+    public void UseLog(Log log) => _log = log;
+
+    public void Prepare(AudioClip clip)
+    {
+        // raylib is driven from the window's thread; a clip prepared elsewhere is loaded at the next frame.
+        if (Environment.CurrentManagedThreadId == _thread) Load(clip);
+        else _deferred.Enqueue(clip);
+    }
+
+    public IAudioVoice CreateVoice()
+    {
+        var voice = new RaylibVoice(this);
+        _voices.Add(voice);
+        return voice;
+    }
+
+    /// <summary>Restarts looping voices whose sound ended; called once per frame.</summary>
+    public void Update()
+    {
+        while (_deferred.TryDequeue(out var clip)) Load(clip);
+        for (int i = 0; i < _voices.Count; i++) _voices[i].Update();
+    }
+
+    /// <summary>The clip's sound, loaded on first use; null when the file cannot be played.</summary>
+    internal LoadedClip? Load(AudioClip clip)
+    {
+        if (clip.DeviceData is LoadedClip done) return done.IsValid ? done : null;
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("Sounds are loaded on the window's thread.");
+        var sound = Rl.LoadSound(clip.FilePath);
+        var loaded = new LoadedClip(sound, Rl.IsSoundValid(sound));
+        clip.DeviceData = loaded;
+        if (loaded.IsValid) _loaded.Add(loaded);
+        else _log?.Warning($"Sound '{clip.Name}' could not be loaded from '{clip.FilePath}'.");
+        return loaded.IsValid ? loaded : null;
+    }
+
+    internal void Forget(RaylibVoice voice) => _voices.Remove(voice);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var voice in _voices.ToArray()) voice.Dispose();
+        foreach (var clip in _loaded) Rl.UnloadSound(clip.Sound);
+        _loaded.Clear();
+        Rl.CloseAudioDevice();
+    }
+
+    internal sealed record LoadedClip(Sound Sound, bool IsValid);
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Fipple.Engine.Hosting;
+using Fipple.Engine.Objects;
+using Fipple.Engine.UI;
+using Raylib_cs;
+using EngineColor = Fipple.Engine.Rendering.Color;
+using Image = Fipple.Engine.UI.Image;
+
+namespace Fipple.Engine.Raylib;
+
+/// <summary>
+/// Draws the UI in tree order: pictures and plain shapes, and labels from the packaged fonts, each
+/// through its rectangle's matrix (so rotation and scale apply) and clipped by its masks.
+/// Canvas world units map to the screen as (x * scale + W/2, H/2 - y * scale).
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly UiWalker _walker = new();
+    private readonly List<UiDrawItem> _items = new();
+    private readonly Painter _painter = new();
+    private readonly PictureTextures _pictures = new();
+    private readonly ConditionalWeakTable<Text, CachedText> _texts = new();
+    private readonly List<Vector2> _outline = new();
+    private readonly List<Vector2> _inner = new();
+    private readonly List<Vector2> _screen = new();
+    private readonly List<Vector2> _screenInner = new();
+    private readonly List<Vector2> _uvs = new();
+    private readonly List<Vector2> _uvsInner = new();
+    private readonly Action<int> _reportMissing;
+    private FontLibrary? _fonts;
+    private FontLibrary.Pending? _pendingFonts;
+
+    public UiRenderer() => _reportMissing = cp => _fonts?.ReportMissing(cp);
+
+    /// <summary>Starts rasterising the packaged fonts in the background, so that the first label does not wait long.</summary>
+    public void Preload(GameHost host) => _pendingFonts ??= FontLibrary.StartLoading(Path.Combine(host.Resources.Root, "Fonts"), host.Log);
+
+    /// <summary>The loaded fonts (finished with the first label drawn).</summary>
+    public FontLibrary Fonts(GameHost host)
+    {
+        if (_fonts != null) return _fonts;
+        Preload(host);
+        _fonts = _pendingFonts!.Finish();
+        _pendingFonts = null;
+        return _fonts;
+    }
+
+    public int UploadedPictures => _pictures.UploadedCount;
+
+    public void Draw(GameHost host, float pixelScale)
+    {
+        _walker.Collect(host, _items);
+        if (_items.Count == 0) return;
+        _painter.PixelScale = pixelScale;
+        var screen = host.Screen;
+        float scale = _walker.Scale;
+        foreach (var item in _items)
+        {
+            var toScreen = ToScreen(item.LocalToWorld, scale, screen);
+            _painter.SetClip(item.Clip is { } clip ? ClipToScreen(clip, scale, screen) : null);
+            switch (item.Graphic)
+            {
+                case Image image: DrawImage(image, item.LocalRect, toScreen, host); break;
+                case Text text: DrawText(text, item.LocalRect, toScreen, host, pixelScale); break;
+            }
+        }
+        _painter.Finish();
+        _items.Clear();
+    }
+
+    private void DrawImage(Image image, RectF rect, Matrix3x2 toScreen, GameHost host)
+    {
+        var color = ToRaylib(image.Color);
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        uint texture = Rlgl.GetTextureIdDefault();
+        bool textured = false;
+        if (image.Picture is { } picture && !string.IsNullOrEmpty(picture.FilePath))
+        {
+            if (_pictures.Get(picture, host.Log) is not { } t) return;
+            texture = t.Id;
+            textured = true;
+            if (image.PreserveAspect && t.Width > 0 && t.Height > 0) rect = FitAspect(rect, (float)t.Width / t.Height);
+        }
+        float pixelsPerUnit = MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant()));
+        var shape = image.Shape;
+        if (shape == ImageShape.Rectangle && IsAxisAligned(toScreen))
+        {
+            ShapeGeometry.Build(shape, rect, 0, 0, pixelsPerUnit, _outline, _inner);
+            Project(_outline, rect, toScreen, _screen, _uvs, textured);
+            _painter.FillConvex(_screen, _uvs, color, texture, smooth: false);
+            return;
+        }
+        ShapeGeometry.Build(shape, rect, image.CornerRadius, image.OutlineWidth, pixelsPerUnit, _outline, _inner);
+        Project(_outline, rect, toScreen, _screen, _uvs, textured);
+        if (shape == ImageShape.Ring)
+        {
+            Project(_inner, rect, toScreen, _screenInner, _uvsInner, textured);
+            _painter.FillRing(_screen, _screenInner, _uvs, _uvsInner, color, texture);
+        }
+        else _painter.FillConvex(_screen, _uvs, color, texture, smooth: true);
+    }
+
+    private void DrawText(Text text, RectF rect, Matrix3x2 toScreen, GameHost host, float pixelScale)
+    {
+        var content = text.Content;
+        var color = ToRaylib(text.Color);
+        if (string.IsNullOrEmpty(content) || color.A == 0) return;
+        var fonts = Fonts(host);
+        var layout = Layout(text, rect, fonts);
+        float size = layout.FontSize;
+        bool snap = IsAxisAligned(toScreen);
+        foreach (var placed in layout.Glyphs)
+        {
+            var face = fonts.Face(placed.Face);
+            var g = placed.Glyph;
+            float x = rect.XMin + placed.X + g.Left * size;
+            float top = rect.YMax - (placed.Baseline + g.Top * size);
+            float w = g.Width * size, h = g.Height * size;
+            var tl = Vector2.Transform(new Vector2(x, top), toScreen);
+            var tr = Vector2.Transform(new Vector2(x + w, top), toScreen);
+            var br = Vector2.Transform(new Vector2(x + w, top - h), toScreen);
+            var bl = Vector2.Transform(new Vector2(x, top - h), toScreen);
+            if (snap)
+            {
+                // Whole framebuffer pixels keep upright glyphs from smearing across two pixel columns.
+                var shift = new Vector2(MathF.Round(tl.X * pixelScale), MathF.Round(tl.Y * pixelScale)) / pixelScale - tl;
+                tl += shift; tr += shift; br += shift; bl += shift;
+            }
+            var uv0 = new Vector2(g.AtlasX / face.AtlasWidth, g.AtlasY / face.AtlasHeight);
+            var uv1 = new Vector2((g.AtlasX + g.AtlasWidth) / face.AtlasWidth, (g.AtlasY + g.AtlasHeight) / face.AtlasHeight);
+            _painter.Quad(face.Texture, tl, tr, br, bl, uv0, uv1, color);
+        }
+    }
+
+    /// <summary>The label's layout, made again only when its text, size, rectangle or settings changed.</summary>
+    private TextLayout Layout(Text text, RectF rect, FontLibrary fonts)
+    {
+        var cached = _texts.GetValue(text, static _ => new CachedText());
+        var key = new TextKey(text.Content, text.FontSize, rect.Width, rect.Height, text.Alignment, text.Wrap, text.ShrinkToFit, text.LineSpacing, text.Font);
+        if (cached.Key != key)
+        {
+            cached.Key = key;
+            cached.Layout.Build(text.Content, fonts.ChainFor(text.Font), text.FontSize, rect.Width, rect.Height, text.Alignment,
+                text.Wrap, text.ShrinkToFit, text.LineSpacing, _reportMissing);
+        }
+        return cached.Layout;
+    }
+
+    /// <summary>Local points to screen points with texture coordinates across the drawn rectangle (v down).</summary>
+    private static void Project(List<Vector2> local, RectF rect, Matrix3x2 toScreen, List<Vector2> screen, List<Vector2> uvs, bool textured)
+    {
+        screen.Clear();
+        uvs.Clear();
+        foreach (var p in local)
+        {
+            screen.Add(Vector2.Transform(p, toScreen));
+            uvs.Add(textured ? new Vector2((p.X - rect.X) / rect.Width, 1f - (p.Y - rect.Y) / rect.Height) : Vector2.Zero);
+        }
+    }
+
+    internal static RectF FitAspect(RectF rect, float aspect)
+    {
+        if (rect.Width / rect.Height > aspect)
+        {
+            float w = rect.Height * aspect;
+            return new RectF(rect.X + (rect.Width - w) / 2, rect.Y, w, rect.Height);
+        }
+        float h = rect.Width / aspect;
+        return new RectF(rect.X, rect.Y + (rect.Height - h) / 2, rect.Width, h);
+    }
+
+    /// <summary>Local (x, y up) to screen units (origin top-left, y down).</summary>
+    internal static Matrix3x2 ToScreen(Matrix4x4 m, float scale, ScreenSize screen) => new(
+        m.M11 * scale, -m.M12 * scale,
+        m.M21 * scale, -m.M22 * scale,
+        m.M41 * scale + screen.Width / 2f, screen.Height / 2f - m.M42 * scale);
+
+    private static Rectangle ClipToScreen(RectF clip, float scale, ScreenSize screen) =>
+        new(clip.X * scale + screen.Width / 2f, screen.Height / 2f - clip.YMax * scale, clip.Width * scale, clip.Height * scale);
+
+    private static bool IsAxisAligned(Matrix3x2 m) =>
+        (MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f) || (MathF.Abs(m.M11) < 1e-4f && MathF.Abs(m.M22) < 1e-4f);
+
+    private static Color ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        _pictures.Dispose();
+        // Fonts still rasterising hold native memory until they are finished.
+        if (_pendingFonts != null) _fonts ??= _pendingFonts.Finish();
+        _pendingFonts = null;
+        _fonts?.Dispose();
+        _fonts = null;
+    }
+
+    private readonly record struct TextKey(string Content, float FontSize, float Width, float Height, TextAlignment Alignment,
+        bool Wrap, bool Shrink, float LineSpacing, string Font);
+
+    private sealed class CachedText
+    {
+        public TextKey? Key;
+        public readonly TextLayout Layout = new();
+    }
+}

@@ -1,0 +1,30 @@
+namespace Fipple.Engine.Raylib;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Start-up width of the drawable area in screen units (540 by default: portrait).</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Start-up height of the drawable area in screen units.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>The smallest size the user can drag the window to.</summary>
+    public int MinWidth { get; init; } = 360;
+
+    /// <summary>The smallest height the user can drag the window to.</summary>
+    public int MinHeight { get; init; } = 640;
+
+    /// <summary>The window title.</summary>
+    public string Title { get; init; } = "Fipple";
+
+    /// <summary>Frames per second the loop aims at.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Ask for 4x multisampling (smooths the edges of 3D meshes; the UI smooths its own edges).</summary>
+    public bool Multisampling { get; init; } = true;
+
+    /// <summary>Folder that receives raylib's own F12 screenshots and Ctrl+F12 recordings instead of the
+    /// working directory; null uses the user's cache folder.</summary>
+    public string? CaptureDirectory { get; init; }
+}

@@ -1,0 +1,44 @@
+using System.Text.Json;
+using Fipple.Engine.Hosting;
+using Fipple.Engine.Resources;
+
+/// <summary>Turns the packaged data resources into records; every call reads them again.</summary>
+public static class ResourcesLoader
+{
+    public static readonly string fluteSettingsPath = "Json/flutes_settings";
+    public static readonly string namingConventionsPath = "Json/naming_conventions";
+    public static readonly string flutePhotosPath = "FlutePhotos/";
+
+    /// <summary>How the data files are read: public fields by name (exact, else ignoring letter case),
+    /// unknown keys skipped, missing keys and null left absent, numbers kept as their text.</summary>
+    internal static readonly JsonSerializerOptions ReadingRules = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = true,
+        Converters = { new TextLeafConverter() },
+    };
+
+    /// <summary>The flutes of the data file, in file order.</summary>
+    public static List<Flute> LoadFlutes() => ParseList<Flute>(LoadText(fluteSettingsPath), fluteSettingsPath);
+
+    /// <summary>The naming conventions of the data file, in file order.</summary>
+    public static List<NamingConventionProperty> LoadNamingConventions() =>
+        ParseList<NamingConventionProperty>(LoadText(namingConventionsPath), namingConventionsPath);
+
+    /// <summary>All pictures of the photos folder.</summary>
+    public static Picture[] LoadFlutePhotos() => CurrentHost().Resources.LoadAllPictures(flutePhotosPath);
+
+    /// <summary>Parses a JSON array of records; a text that is not one raises <see cref="InvalidDataException"/>.</summary>
+    internal static List<T> ParseList<T>(string text, string resourceName)
+    {
+        List<T>? list;
+        try { list = JsonSerializer.Deserialize<List<T>>(text, ReadingRules); }
+        catch (JsonException e) { throw new InvalidDataException($"The data file '{resourceName}' cannot be read: {e.Message}", e); }
+        return list ?? throw new InvalidDataException($"The data file '{resourceName}' holds no JSON array.");
+    }
+
+    private static string LoadText(string resourceName) =>
+        CurrentHost().Resources.LoadText(resourceName) ?? throw new FileNotFoundException($"The data file '{resourceName}' is missing from the resources.");
+
+    private static GameHost CurrentHost() => GameHost.Current ?? throw new InvalidOperationException("No host is running on this thread.");
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Fipple.Engine.Hosting;
+using Fipple.Engine.Objects;
+using Fipple.Engine.Rendering;
+using Fipple.Engine.UI;
+
+/// <summary>
+/// Builds the start-up screen: the app's name under a recorder emblem and a loading line, the services
+/// that live for the whole run, the scene loader's overlay and the <see cref="Initializer"/> that hands
+/// over to the main scene.
+/// </summary>
+public static class InitSceneBuilder
+{
+    private static readonly Color Paper = Color.FromHex("#F6F1E7");
+    private static readonly Color Ink = Color.FromHex("#3D2B1F");
+    private static readonly Color Muted = Color.FromHex("#8A7563");
+    private static readonly Color Wood = Color.FromHex("#C8925A");
+    private static readonly Color WoodDark = Color.FromHex("#A8733F");
+    private static readonly Color WoodLight = Color.FromHex("#E2B98A");
+    private static readonly Color Hole = Color.FromHex("#4A2F18");
+
+    /// <summary>Builds the whole start-up scene into the host's current scene.</summary>
+    public static void Build(GameHost host, GameOptions options)
+    {
+        var cameraObject = new GameObject(host, "Main Camera") { Tag = "MainCamera" };
+        cameraObject.AddComponent<Camera>().Orthographic = true;
+
+        var canvas = new GameObject(host, "Canvas", ui: true);
+        canvas.AddComponent<Canvas>();
+        canvas.AddImage(Paper, raycastTarget: false);
+
+        BuildEmblem(host, canvas);
+
+        Ui.Create(host, "TxtAppTitle", canvas, Ui.Center, new Vector2(0, -330), new Vector2(900, 170))
+            .AddText(Ui.Phrase(host, "AppTitle", "Fipple"), 140, Ink);
+        Ui.Create(host, "TxtLoading", canvas, Ui.Center, new Vector2(0, -470), new Vector2(900, 80))
+            .AddText(Ui.Phrase(host, "Loading", "Loading…"), 48, Muted);
+
+        BuildSceneLoader(host);
+        BuildServices(host);
+
+        var initializer = new GameObject(host, "Initializer").AddComponent<Initializer>();
+        initializer.disableScreenSleep = options.DisableScreenSleep;
+    }
+
+    // A soprano recorder standing upright: beak, head with its window, body with seven finger holes
+    // (the lowest two doubled), the joints and the bell.
+    private static void BuildEmblem(GameHost host, GameObject canvas)
+    {
+        var emblem = Ui.Create(host, "Emblem", canvas, Ui.Center, new Vector2(0, 300), new Vector2(240, 820));
+        Part("Beak", new Vector2(0, 375), new Vector2(96, 70), WoodDark, 30);
+        Part("Head", new Vector2(0, 250), new Vector2(140, 220), Wood, 56);
+        Part("Window", new Vector2(0, 230), new Vector2(60, 34), Hole, 6);
+        Part("HeadJoint", new Vector2(0, 135), new Vector2(136, 14), WoodLight, 7);
+        Part("Body", new Vector2(0, -95), new Vector2(116, 450), Wood, 50);
+        Part("FootJoint", new Vector2(0, -315), new Vector2(132, 14), WoodLight, 7);
+        Part("Bell", new Vector2(0, -365), new Vector2(168, 90), WoodDark, 40);
+
+        for (int i = 0; i < 5; i++) Ellipse("Hole" + i, new Vector2(0, 90 - i * 62), 38);
+        Ellipse("Hole5", new Vector2(0, 90 - 5 * 62), 36);
+        Ellipse("Hole6a", new Vector2(-17, 90 - 6 * 62), 22);
+        Ellipse("Hole6b", new Vector2(17, 90 - 6 * 62), 22);
+        Ellipse("Hole7a", new Vector2(-17, -375), 20);
+        Ellipse("Hole7b", new Vector2(17, -375), 20);
+
+        void Part(string name, Vector2 at, Vector2 size, Color color, float radius)
+        {
+            var image = Ui.Create(host, name, emblem, Ui.Center, at, size).AddImage(color, ImageShape.RoundedRectangle, raycastTarget: false);
+            image.CornerRadius = radius;
+        }
+
+        void Ellipse(string name, Vector2 at, float diameter) =>
+            Ui.Create(host, name, emblem, Ui.Center, at, new Vector2(diameter, diameter)).AddImage(Hole, ImageShape.Ellipse, raycastTarget: false);
+    }
+
+    // The fade overlay: a full-screen image on its own canvas above all content, kept across scene loads
+    // and transparent to the pointer.
+    private static void BuildSceneLoader(GameHost host)
+    {
+        if (host.Objects.FindObjectOfType<SceneLoader>() != null) return;
+        var root = new GameObject(host, "SceneLoader", ui: true);
+        root.AddComponent<Canvas>().SortOrder = 1000;
+        var overlay = Ui.Stretch(host, "SceneLoaderImage", root).AddImage(Color.Black.WithAlpha(0f), raycastTarget: false);
+        var loader = root.AddComponent<SceneLoader>();
+        loader.sceneLoaderImage = overlay;
+        loader.fadeDuration = 0.6f;
+        root.AddComponent<Undestroyable>();
+    }
+
+    private static void BuildServices(GameHost host)
+    {
+        Service<AudioController>(host);
+        Service<AnalyticsManager>(host);
+        Service<AdsManager>(host);
+    }
+
+    private static void Service<T>(GameHost host) where T : Component, new()
+    {
+        if (host.Objects.FindObjectOfType<T>() != null) return;
+        var go = new GameObject(host, typeof(T).Name);
+        go.AddComponent<T>();
+        go.AddComponent<Undestroyable>();
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Fipple.Engine.Hosting;
+using Fipple.Engine.Objects;
+using Fipple.Engine.Physics2D;
+using Fipple.Engine.Rendering;
+using Fipple.Engine.UI;
+
+public sealed partial class MainSceneBuilder
+{
+    /// <summary>Height of a white key; the row is as high as its keys.</summary>
+    internal const float WhiteKeyHeight = 600f;
+
+    /// <summary>Height of a black key: it ends just below the top of its white key.</summary>
+    internal const float BlackKeyHeight = 398f;
+
+    /// <summary>Label height of a white key on screens without their own label height.</summary>
+    internal const float WhiteKeyLabelY = -535f;
+
+    /// <summary>Height of the strip with the size buttons above the keys.</summary>
+    internal const float KeyboardToolbarHeight = 104f;
+
+    /// <summary>Height of the strip below the keys that carries the scroll bar (and starts drags).</summary>
+    internal const float KeyboardScrollStripHeight = 44f;
+
+    /// <summary>Height the piano panel needs to show the whole keyboard.</summary>
+    internal const float PianoPanelHeight = KeyboardToolbarHeight + WhiteKeyHeight + KeyboardScrollStripHeight + 2 * KeyboardMargin;
+
+    private const float KeyboardMargin = 12f;
+    private const float KeyEdgeWidth = 1.5f;
+
+    private static readonly Color KeyboardCaseColor = Color.FromHex("#2E2A27");
+    private static readonly Color KeyEdgeColor = Color.FromHex("#3B3631");
+    private static readonly Color WhiteKeyInk = Color.FromHex("#2B2723");
+    private static readonly Color SizeButtonColor = Color.FromHex("#F6F1E7");
+
+    partial void BuildKeyboard()
+    {
+        host.Templates.Register(new Template("WhiteKey", BuildWhiteKey));
+        host.Templates.Register(new Template("BlackKey", BuildBlackKey));
+
+        var piano = TryFind("Piano") ?? BuildPianoPanel();
+
+        var body = Ui.Stretch(host, "KeyboardBody", piano);
+        body.AddImage(KeyboardCaseColor, raycastTarget: true);
+
+        var toolbar = Ui.Create(host, "KeyboardToolbar", body, Ui.TopLeft, Ui.TopRight, new Vector2(0.5f, 1),
+            new Vector2(0, -KeyboardMargin), new Vector2(-2 * KeyboardMargin, KeyboardToolbarHeight - KeyboardMargin));
+        Ui.Create(host, "TxtKeyboardTitle", toolbar, Ui.MiddleLeft, Ui.MiddleLeft, Ui.MiddleLeft, new Vector2(KeyboardMargin, 0), new Vector2(520, 80))
+            .AddText(Ui.Phrase(host, "Piano", "Piano"), 44, SizeButtonColor, TextAlignment.MiddleLeft);
+        BuildSizeButton(toolbar, "BtnMinus", withUpright: false, new Vector2(-KeyboardMargin - 96 - 16, 0));
+        BuildSizeButton(toolbar, "BtnPlus", withUpright: true, new Vector2(-KeyboardMargin, 0));
+
+        // The row scrolls sideways when the keys are wider than the panel: the wheel over the keys, the scroll
+        // bar below them, or a drag that starts beside the keys.
+        var scroll = Ui.Create(host, "KeysScroll", body, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1),
+            new Vector2(0, -KeyboardToolbarHeight - KeyboardMargin),
+            new Vector2(-2 * KeyboardMargin, -KeyboardToolbarHeight - 2 * KeyboardMargin));
+        scroll.AddImage(KeyEdgeColor, raycastTarget: true);
+        scroll.AddComponent<RectMask>();
+        var scrollView = scroll.AddComponent<ScrollView>();
+        scrollView.Horizontal = true;
+        scrollView.Vertical = false;
+
+        var keysParent = Ui.Create(host, "KeysParent", scroll, Ui.TopLeft, Ui.TopLeft, Ui.TopLeft, Vector2.Zero,
+            new Vector2(0, WhiteKeyHeight));
+        var row = keysParent.AddComponent<HorizontalLayoutGroup>();
+        row.FitContent = true;
+        scrollView.Content = keysParent.RectTransform;
+
+        var strip = Ui.Create(host, "KeysScrollbar", scroll, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), Vector2.Zero,
+            new Vector2(0, KeyboardScrollStripHeight));
+        strip.AddImage(Color.Clear, raycastTarget: true);
+        var track = Ui.Create(host, "Track", strip, Ui.MiddleLeft, Ui.MiddleRight, Ui.Center, Vector2.Zero, new Vector2(-24, 14));
+        track.AddImage(KeyboardCaseColor, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 7;
+        var handle = Ui.Create(host, "Handle", track, Vector2.Zero, new Vector2(1, 1), Ui.Center, Vector2.Zero, Vector2.Zero);
+        handle.AddImage(SizeButtonColor.WithAlpha(0.75f), ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 7;
+        scrollView.ScrollbarHandle = handle.RectTransform;
+        var scrollbar = strip.AddComponent<KeysScrollbar>();
+        scrollbar.scrollView = scrollView;
+        scrollbar.handle = handle.RectTransform;
+    }
+
+    partial void WireKeyboard()
+    {
+        keyboardController.whiteKey = host.Templates.Get("WhiteKey");
+        keyboardController.blackKey = host.Templates.Get("BlackKey");
+        keyboardController.keysParent = Find("KeysParent").Transform;
+        keyboardController.btnPlus = Find("BtnPlus").GetComponent<Button>();
+        keyboardController.btnMinus = Find("BtnMinus").GetComponent<Button>();
+    }
+
+    // Only when the chart has not made the panel: along the bottom of the screen, hidden at start.
+    private GameObject BuildPianoPanel()
+    {
+        var piano = Ui.Create(host, "Piano", canvas, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), Vector2.Zero,
+            new Vector2(0, PianoPanelHeight));
+        piano.SetActive(false);
+        return piano;
+    }
+
+    // A plus or a minus drawn as bars, so that it is crisp at any size and needs no glyph.
+    private void BuildSizeButton(GameObject toolbar, string name, bool withUpright, Vector2 fromRight)
+    {
+        var button = Ui.Create(host, name, toolbar, Ui.MiddleRight, Ui.MiddleRight, Ui.MiddleRight, fromRight, new Vector2(96, 80));
+        var image = button.AddImage(SizeButtonColor, ImageShape.RoundedRectangle);
+        image.CornerRadius = 18;
+        button.AddButton();
+        Ui.Create(host, "Bar", button, Ui.Center, Vector2.Zero, new Vector2(36, 6)).AddImage(WhiteKeyInk, raycastTarget: false);
+        if (withUpright)
+            Ui.Create(host, "Upright", button, Ui.Center, Vector2.Zero, new Vector2(6, 36)).AddImage(WhiteKeyInk, raycastTarget: false);
+    }
+
+    private static GameObject BuildWhiteKey(GameHost host)
+    {
+        var key = Ui.Create(host, "WhiteKey", null, Ui.TopLeft, Ui.TopLeft, Ui.Center, Vector2.Zero,
+            new Vector2(Constants.NORMAL_WHITEKEY_WIDTH, WhiteKeyHeight));
+        key.Tag = "PianoKey";
+        key.AddImage(Color.White);
+
+        var label = Ui.Create(host, "Label", key, Ui.TopLeft, Ui.TopRight, Ui.Center, new Vector2(0, WhiteKeyLabelY), new Vector2(-16, 76));
+        var text = label.AddText("", 40, WhiteKeyInk);
+        text.Wrap = true;
+        text.ShrinkToFit = true;
+        text.RaycastTarget = false;
+
+        // A thin dark edge on both sides, and a shade on the front lip of the key.
+        Ui.Create(host, "EdgeLeft", key, Ui.BottomLeft, Ui.TopLeft, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(KeyEdgeWidth, 0))
+            .AddImage(KeyEdgeColor, raycastTarget: false);
+        Ui.Create(host, "EdgeRight", key, Ui.BottomRight, Ui.TopRight, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(KeyEdgeWidth, 0))
+            .AddImage(KeyEdgeColor, raycastTarget: false);
+        Ui.Create(host, "Lip", key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-2 * KeyEdgeWidth, 16))
+            .AddImage(new Color(0, 0, 0, 0.07f), raycastTarget: false);
+
+        var collider = key.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(Constants.NORMAL_WHITEKEY_WIDTH, WhiteKeyHeight);
+        key.AddComponent<KeyProperty>().type = KeyType.White;
+        return key;
+    }
+
+    private static GameObject BuildBlackKey(GameHost host)
+    {
+        var key = Ui.Create(host, "BlackKey", null, Ui.MiddleLeft, Ui.MiddleLeft, Ui.Center, Constants.BLACKKEY_SPAWN_POSITION,
+            new Vector2(Constants.NORMAL_BLACKKEY_WIDTH, BlackKeyHeight));
+        key.Tag = "PianoKey";
+        key.AddImage(Color.Black);
+
+        var label = Ui.Create(host, "Label", key, Ui.BottomLeft, Ui.BottomRight, Ui.Center, new Vector2(0, 70), new Vector2(-12, 84));
+        var text = label.AddText("", 30, Color.White);
+        text.Wrap = true;
+        text.ShrinkToFit = true;
+        text.RaycastTarget = false;
+
+        // A soft sheen on the front of the key.
+        Ui.Create(host, "Sheen", key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(-16, 14))
+            .AddImage(new Color(1, 1, 1, 0.16f), ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 6;
+
+        var collider = key.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(Constants.NORMAL_BLACKKEY_WIDTH, BlackKeyHeight);
+        key.AddComponent<KeyProperty>().type = KeyType.Black;
+        return key;
+    }
+}

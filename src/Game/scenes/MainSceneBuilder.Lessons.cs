@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Text.Json;
+using Fipple.Engine.Objects;
+using Fipple.Engine.Rendering;
+using Fipple.Engine.UI;
+
+/// <summary>The lessons button and the list of six video courses it opens over a dimmed screen.</summary>
+public sealed partial class MainSceneBuilder
+{
+    private static readonly Color LessonsShade = new(0.12f, 0.09f, 0.06f, 0.55f);
+    private static readonly Color LessonsCardColor = Color.FromHex("#FFFDF8");
+    private static readonly Color LessonsInk = Color.FromHex("#3D2B1F");
+    private static readonly Color LessonsRule = Color.FromHex("#E6DDCF");
+    private static readonly Color LessonsEntryColor = Color.FromHex("#F3EDE3");
+    private static readonly Color LessonsAccent = Color.FromHex("#2F6F6A");
+    private static readonly Color LessonsMarkerColor = Color.FromHex("#E4572E");
+
+    private const int LessonCount = 6;
+    private const float LessonEntryHeight = 150, LessonEntrySpacing = 24, LessonsListTop = 224;
+
+    partial void BuildLessons()
+    {
+        var lessons = ReadLessons();
+
+        // The opening button: child 0 its label, child 1 the dot that stays until the list is first opened.
+        var button = Ui.Create(host, "BtnLessons", canvas, Ui.TopRight, new Vector2(-36, -196), new Vector2(290, 104));
+        button.AddImage(LessonsAccent, ImageShape.RoundedRectangle).CornerRadius = 52;
+        var activate = button.AddButton();
+        var label = Ui.Stretch(host, "Label", button);
+        label.RectTransform!.OffsetMin = new Vector2(20, 0);
+        label.RectTransform.OffsetMax = new Vector2(-20, 0);
+        label.AddText(LessonPhrase("Lessons", "Lessons"), 44, Color.White).ShrinkToFit = true;
+        var marker = Ui.Create(host, "NewMarker", button, Ui.TopRight, Ui.TopRight, new Vector2(0.5f, 0.5f), new Vector2(-14, -14), new Vector2(40, 40));
+        marker.AddImage(Color.White, ImageShape.Ellipse, raycastTarget: false);
+        Ui.Create(host, "Dot", marker, Ui.Center, Vector2.Zero, new Vector2(28, 28)).AddImage(LessonsMarkerColor, ImageShape.Ellipse, raycastTarget: false);
+
+        // The list covers the screen but catches the pointer only through its panel, which starts hidden.
+        var listObject = Ui.Stretch(host, "LessonsList", canvas);
+        var panel = Ui.Stretch(host, "LessonsPanel", listObject);
+        var fader = Ui.Stretch(host, "Fader", panel);
+        fader.AddImage(LessonsShade);
+        var faderButton = fader.AddButton();
+
+        // A sibling of the backdrop, not its child, so that a tap on the card does not close the list.
+        float cardHeight = LessonsListTop + LessonCount * LessonEntryHeight + (LessonCount - 1) * LessonEntrySpacing + 64;
+        var card = Ui.Create(host, "LessonsCard", panel, Ui.Center, Vector2.Zero, new Vector2(940, cardHeight));
+        card.AddImage(LessonsCardColor, ImageShape.RoundedRectangle).CornerRadius = 48;
+        Ui.Create(host, "TxtLessonsTitle", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, 130))
+            .AddText(LessonPhrase("LessonsTitle", "Video lessons"), 60, LessonsInk).ShrinkToFit = true;
+        Ui.Create(host, "LessonsRule", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -182), new Vector2(-80, 4))
+            .AddImage(LessonsRule, raycastTarget: false);
+
+        var list = listObject.AddComponent<ScrolableList>();
+        list.activateButton = activate;
+        list.faderButton = faderButton;
+        Action[] handlers = { list.OnCourse1Click, list.OnCourse2Click, list.OnCourse3Click, list.OnCourse4Click, list.OnCourse5Click, list.OnCourse6Click };
+        var links = new string?[LessonCount - 1];
+        for (int i = 0; i < LessonCount; i++)
+        {
+            var (title, link) = i < lessons.Count ? lessons[i] : ("", null);
+            if (i < links.Length) links[i] = link;
+            float y = -LessonsListTop - i * (LessonEntryHeight + LessonEntrySpacing);
+            BuildLessonEntry(card, i + 1, LessonPhrase(title, title), y).OnClick.AddListener(handlers[i]);
+        }
+        list.courseLinks = links;
+
+        panel.SetActive(false);
+    }
+
+    private Button BuildLessonEntry(GameObject card, int number, string title, float y)
+    {
+        var entry = Ui.Create(host, "BtnCourse" + number, card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-80, LessonEntryHeight));
+        entry.AddImage(LessonsEntryColor, ImageShape.RoundedRectangle).CornerRadius = 32;
+        var button = entry.AddButton();
+
+        // The title first, so that the entry's first label is its title.
+        var label = Ui.Stretch(host, "Label", entry);
+        label.RectTransform!.OffsetMin = new Vector2(150, 0);
+        label.RectTransform.OffsetMax = new Vector2(-110, 0);
+        var text = label.AddText(title, 44, LessonsInk, TextAlignment.MiddleLeft);
+        text.ShrinkToFit = true;
+
+        var badge = Ui.Create(host, "Number", entry, Ui.MiddleLeft, new Vector2(28, 0), new Vector2(96, 96));
+        badge.AddImage(LessonsAccent, ImageShape.Ellipse, raycastTarget: false);
+        Ui.Stretch(host, "Digit", badge).AddText(number.ToString(System.Globalization.CultureInfo.InvariantCulture), 48, Color.White);
+
+        // A "play" sign: an upward triangle turned a quarter to point right.
+        var play = Ui.Create(host, "PlaySign", entry, Ui.MiddleRight, new Vector2(-44, 0), new Vector2(48, 42));
+        play.AddImage(LessonsAccent, ImageShape.TriangleUp, raycastTarget: false);
+        play.RectTransform!.RotationZDegrees = -90;
+        return button;
+    }
+
+    /// <summary>The six lessons of "Json/lessons" as (title phrase key, playlist address or null).</summary>
+    private List<(string Title, string? Link)> ReadLessons()
+    {
+        var lessons = new List<(string, string?)>();
+        var json = host.Resources.LoadText("Json/lessons");
+        if (json == null)
+        {
+            host.Log.Warning("Json/lessons is missing; the lessons list has no entries.");
+            return lessons;
+        }
+        using var document = JsonDocument.Parse(json);
+        foreach (var item in document.RootElement.EnumerateArray())
+        {
+            string title = item.TryGetProperty("title", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
+            string? link = item.TryGetProperty("link", out var l) && l.ValueKind == JsonValueKind.String ? l.GetString() : null;
+            lessons.Add((title, link));
+        }
+        return lessons;
+    }
+
+    private string LessonPhrase(string key, string fallback)
+    {
+        var phrase = key.Length > 0 ? host.Localization.GetPhrase(key) : null;
+        return string.IsNullOrEmpty(phrase) ? fallback : phrase;
+    }
+}

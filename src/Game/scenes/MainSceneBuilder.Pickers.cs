@@ -1,0 +1,106 @@
+using System.Numerics;
+using Fipple.Engine.Hosting;
+using Fipple.Engine.Objects;
+using Fipple.Engine.Rendering;
+using Fipple.Engine.UI;
+
+/// <summary>The instrument page and the naming page: a rounded panel over a dimmed screen with a title, a
+/// scrolling one-of-many list and a close button; and the two entry templates the lists are built from.</summary>
+public sealed partial class MainSceneBuilder
+{
+    private static readonly Color PageShade = new(0.12f, 0.09f, 0.06f, 0.55f);
+    private static readonly Color PanelColor = Color.FromHex("#FFFDF8");
+    private static readonly Color PageInk = Color.FromHex("#3D2B1F");
+    private static readonly Color PageRule = Color.FromHex("#E6DDCF");
+    private static readonly Color EntryColor = Color.FromHex("#F3EDE3");
+    private static readonly Color Accent = Color.FromHex("#2F6F6A");
+
+    private const float EntryHeight = 128;
+
+    /// <summary>Registers the entry templates "FluteEntry" and "NamingEntry".</summary>
+    public static void RegisterPickerTemplates(GameHost host)
+    {
+        host.Templates.Register(new Template("FluteEntry", h => BuildEntry(h, "FluteEntry")));
+        host.Templates.Register(new Template("NamingEntry", h => BuildEntry(h, "NamingEntry")));
+    }
+
+    partial void BuildPickers()
+    {
+        BuildPage("FingeringPage", Ui.Phrase(host, "ChooseInstrument", "Choose your instrument"), "FlutesListContent", "BtnHideFingeringPage");
+        BuildPage("NamingPage", Ui.Phrase(host, "ChooseNaming", "Choose note names"), "NamingListContent", "BtnHideNamingPage");
+    }
+
+    partial void WirePickers()
+    {
+        mainSceneController.flutesFingeringPrefab = host.Templates.Get("FluteEntry");
+        mainSceneController.flutesFingeringListParent = Find("FlutesListContent").Transform;
+        mainSceneController.namingPrefab = host.Templates.Get("NamingEntry");
+        mainSceneController.namingListParent = Find("NamingListContent").Transform;
+    }
+
+    private void BuildPage(string pageName, string title, string contentName, string closeName)
+    {
+        var page = Ui.Stretch(host, pageName, canvas);
+        // The shade catches the pointer so that nothing below the page reacts while it is open.
+        page.AddImage(PageShade);
+
+        var panel = Ui.Create(host, "Panel", page, Ui.Center, Vector2.Zero, new Vector2(940, 1480));
+        panel.AddImage(PanelColor, ImageShape.RoundedRectangle).CornerRadius = 48;
+
+        Ui.Create(host, "Title", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, 130))
+            .AddText(title, 60, PageInk).ShrinkToFit = true;
+        Ui.Create(host, "Rule", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -182), new Vector2(-80, 4))
+            .AddImage(PageRule, raycastTarget: false);
+
+        // The list fills the panel between the rule and the close button and scrolls when it is longer.
+        var scroll = Ui.Create(host, "ListScroll", panel, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        scroll.RectTransform!.OffsetMin = new Vector2(40, 210);
+        scroll.RectTransform.OffsetMax = new Vector2(-40, -206);
+        scroll.AddImage(Color.Clear);
+        scroll.AddComponent<RectMask>();
+        var scrollView = scroll.AddComponent<ScrollView>();
+
+        var content = Ui.Create(host, contentName, scroll, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var layout = content.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 18;
+        layout.Padding = new Padding(0, 0, 8, 8);
+        layout.FitContent = true;
+        layout.StretchChildren = true;
+        content.AddComponent<ToggleGroup>();
+        scrollView.Content = content.RectTransform;
+        scrollView.Vertical = true;
+
+        var close = Ui.Create(host, closeName, panel, Ui.BottomCenter, new Vector2(0, 56), new Vector2(480, 120));
+        close.AddImage(Accent, ImageShape.RoundedRectangle).CornerRadius = 60;
+        close.AddButton();
+        Ui.Stretch(host, "Label", close).AddText(Ui.Phrase(host, "Close", "Close"), 52, Color.White);
+
+        page.SetActive(false);
+    }
+
+    // One list entry: the switch on the entry itself, child 0 the selection mark, child 1 the label.
+    private static GameObject BuildEntry(GameHost host, string name)
+    {
+        var entry = Ui.Create(host, name, null, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, EntryHeight));
+        entry.AddImage(EntryColor, ImageShape.RoundedRectangle).CornerRadius = 28;
+
+        var selection = Ui.Stretch(host, "Selection", entry);
+        selection.AddImage(Accent, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 28;
+        Ui.Create(host, "Check", selection, Ui.MiddleRight, new Vector2(-48, 0), new Vector2(34, 34))
+            .AddImage(Color.White, ImageShape.Ellipse, raycastTarget: false);
+
+        var labelObject = Ui.Stretch(host, "Label", entry);
+        labelObject.RectTransform!.OffsetMin = new Vector2(44, 0);
+        labelObject.RectTransform.OffsetMax = new Vector2(-100, 0);
+        var label = labelObject.AddText("", 46, PageInk, TextAlignment.MiddleLeft);
+        label.ShrinkToFit = true;
+
+        entry.AddComponent<Toggle>();
+        var mark = entry.AddComponent<PickerEntryMark>();
+        mark.selection = selection;
+        mark.label = label;
+        mark.labelColor = PageInk;
+        mark.selectedLabelColor = Color.White;
+        return entry;
+    }
+}

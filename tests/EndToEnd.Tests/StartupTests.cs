@@ -1,0 +1,105 @@
+using Fipple.Tests.EndToEnd.Rig;
+using Xunit.Abstractions;
+
+namespace Fipple.Tests.EndToEnd;
+
+/// <summary>The app in a real window: the start-up screen, then the main screen, then a clean quit.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class StartupTests(ITestOutputHelper output)
+{
+    private static readonly (byte, byte, byte) Paper = (0xF6, 0xF1, 0xE7);
+    // The recorder emblem of the start-up screen.
+    private static readonly (byte, byte, byte) Wood = (0xC8, 0x92, 0x5A);
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1536, 2048)]
+    public void Shows_the_start_up_screen_then_the_main_screen_without_sound_and_quits_when_closed(int width, int height)
+    {
+        using var x = XvfbServer.Start();
+        using var app = AppRun.Start(x, pulse: null, "--size", $"{width}x{height}");
+        app.WaitForWindow(TimeSpan.FromSeconds(30));
+        var geometry = app.Xdo.Geometry(app.Window);
+        Assert.Equal((width, height), (geometry.Width, geometry.Height));
+
+        var (startUp, sawStartUp) = app.WaitForScreen(IsStartUpScreen, TimeSpan.FromSeconds(10));
+        output.WriteLine($"start-up screen: {app.Keep(startUp, "start-up")}");
+        Assert.True(sawStartUp, $"no start-up screen (paper ground, the emblem, the app's name in smooth dark text); dominant colour {startUp.DominantColour()}\n{app.Process.Errors}");
+
+        var (main, sawMain) = app.WaitForScreen(IsMainScreen, TimeSpan.FromSeconds(15));
+        output.WriteLine($"main screen: {app.Keep(main, "main")}");
+        Assert.True(sawMain, $"the main screen did not follow (paper ground, the emblem and the start-up title gone)\n{app.Process.Errors}");
+
+        WindowManagerMessages.Close(x.Display, app.Window);
+        Assert.True(app.Process.WaitForExit(TimeSpan.FromSeconds(5)), "closing the window did not quit the app");
+        Assert.Equal(0, app.Process.ExitCode);
+
+        var log = app.ReadLog();
+        Assert.DoesNotContain("[Error]", log);
+        Assert.Single(log.Split('\n'), line => line.Contains("No audio device: sound is off"));
+        Assert.Single(app.Process.Errors.Split('\n'), line => line.Contains("No audio device: sound is off"));
+        Assert.DoesNotContain("ALSA lib", app.Process.Errors);
+    }
+
+    [WindowFact]
+    public void A_resized_window_is_laid_out_again_to_its_edges_and_a_terminal_s_SIGTERM_quits_cleanly()
+    {
+        using var x = XvfbServer.Start();
+        using var app = AppRun.Start(x, pulse: null);
+        app.WaitForWindow(TimeSpan.FromSeconds(30));
+        Assert.True(app.WaitForScreen(s => s.ShareNear(Paper) > 0.5, TimeSpan.FromSeconds(10)).Matched, "nothing was drawn");
+
+        app.Xdo.Run("windowsize", app.Window.ToString(), "720", "960");
+        // Laid out for the old width, the 540-wide layout would leave 90 black pixels on either side.
+        var (wide, filled) = app.WaitForScreen(s => s.Width == 720
+            && s.ShareNear(Paper, 8, (0, 0, 60, s.Height)) > 0.95 && s.ShareNear(Paper, 8, (s.Width - 60, 0, 60, s.Height)) > 0.95,
+            TimeSpan.FromSeconds(10));
+        output.WriteLine($"after resizing: {app.Keep(wide, "resized")}");
+        Assert.True(filled, $"the screen was not laid out again for {wide.Width}x{wide.Height}");
+
+        app.Process.Terminate();
+        Assert.True(app.Process.WaitForExit(TimeSpan.FromSeconds(5)), "SIGTERM did not end the app");
+        Assert.Equal(0, app.Process.ExitCode);
+    }
+
+    [WindowFact]
+    public void With_a_sound_server_there_is_no_warning_about_sound()
+    {
+        using var pulse = PulseServer.TryStart();
+        if (pulse == null)
+        {
+            output.WriteLine("PulseAudio is not installed here; nothing to check.");
+            return;
+        }
+        using var x = XvfbServer.Start();
+        using var app = AppRun.Start(x, pulse);
+        app.WaitForWindow(TimeSpan.FromSeconds(30));
+        var (_, sawMain) = app.WaitForScreen(IsMainScreen, TimeSpan.FromSeconds(20));
+        Assert.True(sawMain, $"the main screen did not come up\n{app.Process.Errors}");
+        Assert.DoesNotContain("No audio device", app.ReadLog());
+    }
+
+    // Regions of the 1080x1920 layout as fractions of the window: the emblem in the middle of the upper
+    // half, the app's name below it.
+    private static (int, int, int, int) EmblemArea(RgbImage s) => (s.Width / 3, s.Height / 6, s.Width / 3, s.Height / 2);
+
+    private static (int, int, int, int) StartUpTitleArea(RgbImage s) => (s.Width / 8, s.Height * 60 / 100, s.Width * 3 / 4, s.Height / 8);
+
+    private static bool IsStartUpScreen(RgbImage shot) =>
+        shot.ShareNear(Paper) > 0.5
+        && shot.ShareNear(Wood, 12, EmblemArea(shot)) > 0.05
+        && TitleInk(shot, StartUpTitleArea(shot)) > 0;
+
+    // The paper ground with the start-up screen's emblem and name gone.
+    private static bool IsMainScreen(RgbImage shot) =>
+        shot.ShareNear(Paper) > 0.3
+        && shot.ShareNear(Wood, 12, EmblemArea(shot)) < 0.01
+        && TitleInk(shot, StartUpTitleArea(shot)) == 0;
+
+    /// <summary>Dark, anti-aliased ink in a region: enough dark pixels and many grey levels between them and the paper.</summary>
+    private static int TitleInk(RgbImage shot, (int X, int Y, int W, int H) region)
+    {
+        int dark = shot.CountDark(110, region);
+        return dark > 150 && shot.DistinctBrightness(region) > 24 ? dark : 0;
+    }
+}

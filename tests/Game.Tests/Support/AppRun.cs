@@ -1,0 +1,135 @@
+using Fipple.Engine.Hosting;
+using Fipple.Engine.Logging;
+using Fipple.Engine.Testing;
+
+namespace Fipple.Tests.Game.Support;
+
+/// <summary>
+/// The app on a headless <see cref="TestHost"/>: installed with <see cref="GameSetup.Install"/>, started
+/// at the start-up screen and run into the main scene, or put straight into the main scene with the
+/// services the start-up screen provides. Dispose it at the end of the test.
+/// </summary>
+public sealed class AppRun : IDisposable
+{
+    private readonly string? _ownedResourceRoot;
+
+    private AppRun(string resourceRoot, string? ownedResourceRoot, string? settingsDirectory, GameOptions? options, int width, int height)
+    {
+        _ownedResourceRoot = ownedResourceRoot;
+        ResourceRoot = resourceRoot;
+        Test = new TestHost(width, height, resourceRoot, settingsDirectory);
+        GameSetup.Install(Test.Host, options ?? new GameOptions());
+    }
+
+    /// <summary>The app with the packaged resources (copied next to the tests from src/Game/Resources).</summary>
+    public static AppRun WithPackagedContent(string? settingsDirectory = null, GameOptions? options = null, int width = 1080, int height = 1920) =>
+        new(Path.Combine(AppContext.BaseDirectory, "Resources"), null, settingsDirectory, options, width, height);
+
+    /// <summary>The app with the fixture content (or a changed copy of it) in a folder of its own.</summary>
+    public static AppRun WithFixture(FixtureContent? content = null, string? settingsDirectory = null, GameOptions? options = null, int width = 1080, int height = 1920)
+    {
+        var root = (content ?? new FixtureContent()).WriteToNewFolder();
+        return new AppRun(root, root, settingsDirectory, options, width, height);
+    }
+
+    /// <summary>The app over a resource folder the test has made.</summary>
+    public static AppRun WithResources(string resourceRoot, string? settingsDirectory = null, GameOptions? options = null, int width = 1080, int height = 1920) =>
+        new(resourceRoot, null, settingsDirectory, options, width, height);
+
+    /// <summary>The headless host with its clock, pointer and key helpers.</summary>
+    public TestHost Test { get; }
+
+    /// <summary>The engine host.</summary>
+    public GameHost Host => Test.Host;
+
+    /// <summary>The resource folder in use.</summary>
+    public string ResourceRoot { get; }
+
+    /// <summary>The settings folder in use (the stored settings and "analytics.jsonl").</summary>
+    public string SettingsDirectory => Test.SettingsDirectory;
+
+    /// <summary>Stores an integer setting as a previous run would have left it.</summary>
+    public void Store(string key, int value)
+    {
+        Host.Settings.SetInt(key, value);
+        Host.Settings.Save();
+    }
+
+    /// <summary>Loads the start-up screen and runs its first frame.</summary>
+    public void StartAtInitScene()
+    {
+        Host.MakeCurrent();
+        Host.Scenes.LoadScene(nameof(Scenes.InitScene));
+        Test.Step();
+    }
+
+    /// <summary>Starts at the start-up screen and runs frames until the main scene has started (about
+    /// 2 seconds of game time). Analytics is ready before the main scene starts.</summary>
+    public void RunToMainScene()
+    {
+        StartAtInitScene();
+        WaitForAnalytics();
+        for (int i = 0; i < 600 && !MainSceneStarted; i++) Test.Step();
+        if (!MainSceneStarted) throw new InvalidOperationException("The main scene did not start within 10 seconds.");
+    }
+
+    /// <summary>Builds the services as the start-up screen does, then loads the main scene at once and
+    /// runs its first frame (the controller's start step).</summary>
+    public void LoadMainScene()
+    {
+        Host.MakeCurrent();
+        Host.Scenes.LoadScene(nameof(Scenes.InitScene));
+        WaitForAnalytics();
+        Host.Scenes.LoadScene(nameof(Scenes.MainScene));
+        Test.Step();
+    }
+
+    /// <summary>True once the main scene is active and its controller has started.</summary>
+    public bool MainSceneStarted =>
+        Host.Scenes.ActiveScene.Name == nameof(Scenes.MainScene) && (Host.Objects.FindObjectOfType<MainSceneController>()?.HasStarted ?? false);
+
+    /// <summary>The main scene's controller.</summary>
+    public MainSceneController Controller =>
+        Host.Objects.FindObjectOfType<MainSceneController>() ?? throw new InvalidOperationException("No main scene controller is running.");
+
+    /// <summary>The analytics service of this run (found, not created).</summary>
+    public AnalyticsManager Analytics =>
+        Host.Objects.FindObjectOfType<AnalyticsManager>() ?? throw new InvalidOperationException("No analytics service is running.");
+
+    /// <summary>Blocks until the analytics service's dependency check has completed (it runs on a worker thread).</summary>
+    public void WaitForAnalytics() => WaitForDependencyCheck(Analytics);
+
+    /// <summary>Blocks until an analytics service's dependency check has completed.</summary>
+    public static void WaitForDependencyCheck(AnalyticsManager analytics)
+    {
+        if (!analytics.DependencyCheck.Wait(TimeSpan.FromSeconds(30)))
+            throw new TimeoutException("The analytics dependency check did not complete.");
+    }
+
+    /// <summary>The analytics events recorded so far, in order.</summary>
+    public IReadOnlyList<AnalyticsRecord> AnalyticsEvents => Analytics.RecordedEvents;
+
+    /// <summary>The recorded events of one kind, in order.</summary>
+    public IReadOnlyList<AnalyticsRecord> EventsOf(AnalyticsEvents kind) => AnalyticsEvents.Where(e => e.name == kind.ToString()).ToArray();
+
+    /// <summary>The lines of "analytics.jsonl" in the settings folder.</summary>
+    public string[] AnalyticsFileLines()
+    {
+        var path = Path.Combine(SettingsDirectory, AnalyticsManager.RecordingFileName);
+        return File.Exists(path) ? File.ReadAllLines(path) : Array.Empty<string>();
+    }
+
+    /// <summary>Log lines of one level, in order.</summary>
+    public IReadOnlyList<string> LogLines(LogLevel level) => Test.LogLines(level);
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        Test.Dispose();
+        if (_ownedResourceRoot != null)
+        {
+            try { Directory.Delete(_ownedResourceRoot, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
