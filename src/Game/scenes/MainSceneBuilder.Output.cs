@@ -27,35 +27,50 @@ public sealed partial class MainSceneBuilder
         output.rectCurrentNote = Find("BtnCurrentNote").RectTransform;
         output.photoPlaceholder = Find("PhotoPlaceholder");
 
-        // The toolbar makes way for the panel (its own tab closes it). On phone screens the columns already
-        // clear the panel, so the moved elements keep their places; other screen shapes overwrite entries
-        // 0, 2 and 3 (the play controls, a toolbar button, the logo).
-        var hidden = new List<GameObject> { Find("BtnPiano"), Find("BtnHelp"), Find("BtnYouTube") };
+        // With the panel open the staff, the piano drawer, the toolbar and the logo make way for the
+        // keyboard, and the variants and play controls move up into the staff's place. Entries 0, 2 and 3
+        // (which other screen shapes overwrite) are toolbar elements hidden while the panel is shown.
+        var hidden = new List<GameObject> { Find("BtnPlayStaff"), Find("BtnPiano"), Find("BtnHelp"), Find("BtnYouTube"), Find("Logo") };
         var lessons = TryFind("BtnLessons");
-        if (lessons != null) hidden.Add(lessons);
+        if (lessons != null)
+        {
+            // The lessons button takes the toolbar's free slot, clear of the top bar on every screen shape.
+            lessons.RectTransform!.Set(Ui.BottomCenter, Ui.BottomCenter, Ui.Center, new Vector2(LessonsSlotX, ToolbarY), lessons.RectTransform.SizeDelta);
+            hidden.Add(lessons);
+        }
         output.toDisablePianoObjects = hidden.ToArray();
         output.toRepositionPianoObjects = new[]
         {
-            Find("PlayControls").RectTransform!,
-            Find("VariantsPanel").RectTransform!,
             Find("BtnHelp").RectTransform!,
+            Find("VariantsPanel").RectTransform!,
+            Find("BtnYouTube").RectTransform!,
             Find("Logo").RectTransform!,
+            Find("PlayControls").RectTransform!,
         };
         output.objectsPianoPositions = Array.ConvertAll(output.toRepositionPianoObjects, r => r.AnchoredPosition);
         output.newObjectsPianoPositions = Array.ConvertAll(output.toRepositionPianoObjects, r => r.AnchoredPosition);
+        output.newObjectsPianoPositions[1] = VariantsPianoPosition;
+        output.newObjectsPianoPositions[4] = PlayControlsPianoPosition;
 
         var aligner = Find("ObjectsAligner").GetComponent<ObjectsAligner>()!;
         aligner.isIphoneX = options.Notch;
         aligner.topBar2D = Find("TopBar 2D").RectTransform;
         aligner.topBar3D = Find("TopBar 3D").RectTransform;
         aligner.txtCurrentNote = Find("BtnCurrentNote").RectTransform;
-        aligner.namingPage = TryFind("NamingPage")?.RectTransform;
-        aligner.fingeringPage = TryFind("FingeringPage")?.RectTransform;
+        // The tables move and scale the pages' panels, so that the shade behind a page keeps covering the screen.
+        aligner.namingPage = PageRect("NamingPage");
+        aligner.fingeringPage = PageRect("FingeringPage");
         aligner.textPositionCamera3D = Find("TextPositionCamera3D").RectTransform;
         aligner.flute = Find("Flute").RectTransform;
         aligner.piano = Find("Piano").RectTransform;
         aligner.quillfenLogo = Find("Logo").RectTransform;
         aligner.txtVariant = Find("TxtVariant").RectTransform;
         aligner.btnNotesType = Find("BtnNotesType").RectTransform;
+    }
+
+    private RectTransform? PageRect(string name)
+    {
+        var page = TryFind(name);
+        return (page?.FindChild("Panel") ?? page)?.RectTransform;
     }
 }
