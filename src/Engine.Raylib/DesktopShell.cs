@@ -14,6 +14,7 @@ internal sealed class DesktopShell : IPlatformShell
     private readonly Func<string, bool> _screenshot;
     private readonly ScreenAwake _awake = new();
     private Log? _log;
+    private volatile bool _quitRequested;
 
     /// <param name="opener">Absolute path of the program that opens links, or null when there is none.</param>
     /// <param name="screenshot">Writes a PNG of the screen to a path.</param>
@@ -23,7 +24,8 @@ internal sealed class DesktopShell : IPlatformShell
         _screenshot = screenshot;
     }
 
-    public bool QuitRequested { get; private set; }
+    /// <summary>True once quitting was asked for (from any thread: a signal handler may ask).</summary>
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>The platform's link opener, by absolute path, or null.</summary>
     public static string? FindOpener()
@@ -68,7 +70,7 @@ internal sealed class DesktopShell : IPlatformShell
 
     public void SetKeepScreenOn(bool keepOn) => _awake.Set(keepOn, _log);
 
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Per-frame upkeep (keeping the screen awake).</summary>
     public void Tick() => _awake.Tick();

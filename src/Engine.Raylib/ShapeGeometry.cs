@@ -7,18 +7,25 @@ namespace Fipple.Engine.Raylib;
 /// <summary>
 /// Outlines of the plain image shapes in the element's local space (y up), as convex polygons or, for
 /// the ring, an outer and an inner loop of the same length. Curves get enough points for their size on
-/// screen that no facet is longer than a few pixels.
+/// screen that no facet strays visibly from the curve.
 /// </summary>
 internal static class ShapeGeometry
 {
-    private const float MaxFacetPixels = 3f;
+    /// <summary>How far a facet may stray from the true curve, in screen pixels.</summary>
+    public const float TolerancePixels = 0.125f;
 
-    /// <summary>Points for a curve of the given radius in screen pixels covering <paramref name="turns"/> of a full turn.</summary>
+    /// <summary>Points for a curve of the given radius in screen pixels covering <paramref name="turns"/> of a full
+    /// turn, so that no facet strays from the curve by more than <see cref="TolerancePixels"/>.</summary>
     public static int Segments(float radiusPixels, float turns)
     {
-        float arc = MathF.Max(0f, radiusPixels) * 2f * MathF.PI * turns;
         int minimum = Math.Max(2, (int)MathF.Ceiling(8 * turns));
-        return Math.Clamp((int)MathF.Ceiling(arc / MaxFacetPixels), minimum, (int)MathF.Ceiling(256 * turns));
+        int maximum = (int)MathF.Ceiling(1024 * turns);
+        if (radiusPixels <= TolerancePixels) radiusPixels = TolerancePixels * 2;
+        float step = 2f * MathF.Acos(1f - TolerancePixels / radiusPixels);
+        int n = Math.Clamp((int)MathF.Ceiling(2f * MathF.PI * turns / step), minimum, maximum);
+        // A point on every quarter turn, so that curves touch the sides of their rectangle exactly.
+        int quarters = Math.Max(1, (int)MathF.Round(4 * turns));
+        return (n + quarters - 1) / quarters * quarters;
     }
 
     /// <summary>Fills <paramref name="outline"/> (and for a ring <paramref name="inner"/>) with the shape inside

@@ -21,6 +21,9 @@ public sealed class WindowOptions
     /// <summary>Frames per second the loop aims at.</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>Ask for 4x multisampling (smooths the edges of 3D meshes; the UI smooths its own edges).</summary>
+    public bool Multisampling { get; init; } = true;
+
     /// <summary>Folder that receives raylib's own F12 screenshots and Ctrl+F12 recordings instead of the
     /// working directory; null uses the user's cache folder.</summary>
     public string? CaptureDirectory { get; init; }

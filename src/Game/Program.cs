@@ -95,12 +95,21 @@ if (!string.IsNullOrEmpty(headless) && headless != "0")
 RaylibBackend window;
 try
 {
-    window = new RaylibBackend(new WindowOptions { Width = startSize.Width, Height = startSize.Height });
+    // The UI smooths its own edges; multisampling (costly in software GL) is only asked for the 3D meshes.
+    window = new RaylibBackend(new WindowOptions { Width = startSize.Width, Height = startSize.Height, Multisampling = is3D });
 }
 catch (InvalidOperationException e)
 {
     Console.Error.WriteLine($"Fipple cannot start: {e.Message}");
     return 1;
+}
+// Ctrl+C in a terminal or a session's SIGTERM ends the run like the close box: after the current frame.
+using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Quit);
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit);
+void Quit(System.Runtime.InteropServices.PosixSignalContext context)
+{
+    context.Cancel = true;
+    window.Shell.RequestQuit();
 }
 using (var host = new GameHost(window, hostOptions))
 {

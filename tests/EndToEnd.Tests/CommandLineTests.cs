@@ -37,10 +37,35 @@ public sealed class CommandLineTests
         Assert.Contains("--settings-dir DIR", run.Output);
     }
 
-    private static ChildProcess Start(params string[] args)
+    [Fact]
+    public void The_headless_backend_runs_the_app_for_a_number_of_frames_without_a_display_and_exits_with_0()
+    {
+        var folder = Directory.CreateTempSubdirectory("fipple-headless-").FullName;
+        try
+        {
+            using var run = Start(new Dictionary<string, string?>
+            {
+                ["FIPPLE_HEADLESS"] = "1",
+                ["FIPPLE_HEADLESS_FRAMES"] = "240",
+                ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
+            }, "--settings-dir", Path.Combine(folder, "settings"), "--size", "1080x1920");
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)), "the headless run did not end");
+            Assert.Equal(0, run.ExitCode);
+            Assert.DoesNotContain("[Error]", run.Errors);
+            Assert.True(File.Exists(Path.Combine(folder, "state", "fipple", "fipple.log")), "no log file in the state folder");
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    private static ChildProcess Start(params string[] args) => Start(new Dictionary<string, string?>(), args);
+
+    private static ChildProcess Start(Dictionary<string, string?> environment, params string[] args)
     {
         var (program, leading) = GameExecutable.Command();
         // No display: a malformed line must be rejected before a window is tried.
-        return ChildProcess.Start(program, leading.Concat(args), new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        environment["DISPLAY"] = null;
+        environment["WAYLAND_DISPLAY"] = null;
+        environment.TryAdd("FIPPLE_HEADLESS", null);
+        return ChildProcess.Start(program, leading.Concat(args), environment);
     }
 }

@@ -42,6 +42,27 @@ public sealed class StartupTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void A_resized_window_is_laid_out_again_to_its_edges_and_a_terminal_s_SIGTERM_quits_cleanly()
+    {
+        using var x = XvfbServer.Start();
+        using var app = AppRun.Start(x, pulse: null);
+        app.WaitForWindow(TimeSpan.FromSeconds(30));
+        Assert.True(app.WaitForScreen(s => s.ShareNear(Paper) > 0.5, TimeSpan.FromSeconds(10)).Matched, "nothing was drawn");
+
+        app.Xdo.Run("windowsize", app.Window.ToString(), "720", "960");
+        // Laid out for the old width, the 540-wide layout would leave 90 black pixels on either side.
+        var (wide, filled) = app.WaitForScreen(s => s.Width == 720
+            && s.ShareNear(Paper, 8, (0, 0, 60, s.Height)) > 0.95 && s.ShareNear(Paper, 8, (s.Width - 60, 0, 60, s.Height)) > 0.95,
+            TimeSpan.FromSeconds(10));
+        output.WriteLine($"after resizing: {app.Keep(wide, "resized")}");
+        Assert.True(filled, $"the screen was not laid out again for {wide.Width}x{wide.Height}");
+
+        app.Process.Terminate();
+        Assert.True(app.Process.WaitForExit(TimeSpan.FromSeconds(5)), "SIGTERM did not end the app");
+        Assert.Equal(0, app.Process.ExitCode);
+    }
+
+    [WindowFact]
     public void With_a_sound_server_there_is_no_warning_about_sound()
     {
         using var pulse = PulseServer.TryStart();

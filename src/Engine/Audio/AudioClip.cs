@@ -31,6 +31,12 @@ public sealed class AudioClip
     /// <summary>Whatever the audio device keeps for this clip once decoded (null before).</summary>
     public object? DeviceData { get; set; }
 
+    /// <summary>True once the audio system has handed the clip to its device for decoding (even if that failed).</summary>
+    public bool IsPrepared => Volatile.Read(ref PrepareState) != 0;
+
+    // 0 = not yet, 1 = claimed by the thread that prepares it; only one thread ever prepares a clip.
+    internal int PrepareState;
+
     /// <inheritdoc />
     public override string ToString() => $"AudioClip '{Name}' ({Length:0.###} s)";
 }

@@ -2,9 +2,13 @@ using Fipple.Engine.Logging;
 
 namespace Fipple.Engine.Audio;
 
-/// <summary>The host's audio: the device and the clips prepared on it.</summary>
+/// <summary>The host's audio: the device, the clips prepared on it (each exactly once) and the voices of
+/// the sources.</summary>
 public sealed class AudioSystem : IDisposable
 {
+    // Below this many clips, starting worker threads costs more than it saves.
+    private const int ParallelThreshold = 4;
+
     /// <summary>Wraps a device.</summary>
     public AudioSystem(IAudioDevice device, Log log)
     {
@@ -16,6 +20,27 @@ public sealed class AudioSystem : IDisposable
     public IAudioDevice Device { get; }
 
     internal Log Log { get; }
+
+    /// <summary>Decodes a clip on the device unless that was done (or tried) before.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (Interlocked.CompareExchange(ref clip.PrepareState, 1, 0) != 0) return;
+        try { Device.Prepare(clip); }
+        catch (Exception e) { Log.Warning($"Sound '{clip.Name}' could not be decoded: {e.Message}"); }
+    }
+
+    /// <summary>Decodes every clip not yet prepared; on worker threads when the device allows it. Returns
+    /// when all are done.</summary>
+    public void PrepareAll(IReadOnlyList<AudioClip> clips)
+    {
+        if (Device.CanPrepareInParallel && clips.Count >= ParallelThreshold)
+            Parallel.For(0, clips.Count, i => Prepare(clips[i]));
+        else
+            for (int i = 0; i < clips.Count; i++) Prepare(clips[i]);
+    }
+
+    /// <summary>A new voice on the device.</summary>
+    internal IAudioVoice CreateVoice() => Device.CreateVoice();
 
     /// <inheritdoc />
     public void Dispose() => Device.Dispose();

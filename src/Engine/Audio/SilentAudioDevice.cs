@@ -5,12 +5,16 @@ namespace Fipple.Engine.Audio;
 public sealed class SilentAudioDevice : IAudioDevice
 {
     private Func<double> _clock = static () => 0;
+    private int _prepareCalls;
 
     /// <inheritdoc />
     public bool IsAvailable => false;
 
-    /// <summary>Clips prepared so far (tests check that playing decodes nothing new).</summary>
-    public int PreparedCount { get; private set; }
+    /// <inheritdoc />
+    public bool CanPrepareInParallel => true;
+
+    /// <summary>How many times <see cref="Prepare"/> was called (tests check that each clip is decoded once).</summary>
+    public int PreparedCount => Volatile.Read(ref _prepareCalls);
 
     /// <inheritdoc />
     public void UseClock(Func<double> gameTimeSeconds) => _clock = gameTimeSeconds;
@@ -18,9 +22,8 @@ public sealed class SilentAudioDevice : IAudioDevice
     /// <inheritdoc />
     public void Prepare(AudioClip clip)
     {
-        if (clip.DeviceData != null) return;
         clip.DeviceData = this;
-        PreparedCount++;
+        Interlocked.Increment(ref _prepareCalls);
     }
 
     /// <inheritdoc />
@@ -34,10 +37,15 @@ public sealed class SilentAudioDevice : IAudioDevice
         private AudioClip? _clip;
         private bool _loop;
         private double _startedAt;
+        private float _volume = 1f;
 
         public bool IsPlaying => _clip != null && (_loop || device._clock() - _startedAt < _clip.Length);
 
-        public float Volume { get; set; } = 1f;
+        public float Volume
+        {
+            get => _volume;
+            set => _volume = Math.Clamp(value, 0f, 1f);
+        }
 
         public bool Mute { get; set; }
 

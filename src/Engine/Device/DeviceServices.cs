@@ -7,28 +7,111 @@ namespace Fipple.Engine.Device;
 /// <summary>Links, screenshots, screen sleep and quitting, checked before they reach the platform.</summary>
 public sealed class DeviceServices
 {
+    /// <summary>The resource folder of the packaged help pages that links may open.</summary>
+    public const string HelpFolder = "Help";
+
     private readonly IPlatformShell _shell;
     private readonly ResourceStore _resources;
     private readonly Log _log;
+    private readonly string? _picturesDirectory;
 
-    /// <summary>Wraps a platform shell.</summary>
-    public DeviceServices(IPlatformShell shell, ResourceStore resources, Log log)
+    /// <summary>Wraps a platform shell; screenshots with a relative path go to <paramref name="picturesDirectory"/>
+    /// (null: the user's pictures folder).</summary>
+    public DeviceServices(IPlatformShell shell, ResourceStore resources, Log log, string? picturesDirectory = null)
     {
         _shell = shell;
         _resources = resources;
         _log = log;
+        _picturesDirectory = picturesDirectory;
     }
 
-    /// <summary>Opens an http or https address (or a packaged help page) in the user's browser; anything
-    /// else is refused with a warning. Returns true when an opener was started.</summary>
-    public bool OpenUrl(string? address) => false;
+    /// <summary>The folder of screenshots given by a bare name, created if missing.</summary>
+    public string PicturesDirectory
+    {
+        get
+        {
+            var dir = _picturesDirectory ?? UserFolders.Pictures();
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
 
-    /// <summary>Writes a screenshot of the screen to a file; returns the full path, or null on failure.</summary>
-    public string? CaptureScreenshot(string path) => _shell.SaveScreenshot(path) ? Path.GetFullPath(path) : null;
+    /// <summary>
+    /// Opens an absolute http or https address in the user's browser, or a packaged help page given by its
+    /// resource path ("Help/help.en.html"). Anything else (empty, another scheme, a path outside the help
+    /// pages) is refused with a warning and nothing is started. Returns true when an opener was started.
+    /// </summary>
+    public bool OpenUrl(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            _log.Warning("Link refused: the address is empty.");
+            return false;
+        }
+        string? target = WebAddress(address) ?? HelpPage(address);
+        if (target == null)
+        {
+            _log.Warning($"Link refused: '{Printable(address)}' is neither an http or https address nor a packaged help page.");
+            return false;
+        }
+        if (_shell.OpenInBrowser(target)) return true;
+        _log.Warning($"Link '{Printable(address)}' could not be opened: no link opener could be started.");
+        return false;
+    }
+
+    /// <summary>Writes a screenshot of the screen to a file (a relative path is placed in
+    /// <see cref="PicturesDirectory"/>; an existing file is replaced); returns the full path, or null after
+    /// a warning on failure.</summary>
+    public string? CaptureScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.IsPathRooted(path) ? Path.GetFullPath(path) : Path.GetFullPath(Path.Combine(PicturesDirectory, path));
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (_shell.SaveScreenshot(full)) return full;
+            _log.Warning($"Screenshot '{full}' could not be written.");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _log.Warning($"Screenshot '{Printable(path)}' could not be written: {e.Message}");
+            return null;
+        }
+    }
 
     /// <summary>Keeps the screen from sleeping for the rest of the run.</summary>
     public void KeepScreenOn() => _shell.SetKeepScreenOn(true);
 
-    /// <summary>Asks the platform to quit.</summary>
+    /// <summary>Lets the screen sleep as the platform decides again.</summary>
+    public void AllowScreenSleep() => _shell.SetKeepScreenOn(false);
+
+    /// <summary>Asks the platform to quit after the current frame.</summary>
     public void Quit() => _shell.RequestQuit();
+
+    /// <summary>The normalised form of an absolute http or https address with a host, else null.</summary>
+    private static string? WebAddress(string address)
+    {
+        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
+        if (string.IsNullOrEmpty(uri.Host)) return null;
+        return uri.AbsoluteUri;
+    }
+
+    /// <summary>The full path of a packaged help page named by a relative resource path, else null.</summary>
+    private string? HelpPage(string address)
+    {
+        if (address.Contains(':') || address.Contains('\\')) return null;
+        if (!address.EndsWith(".html", StringComparison.OrdinalIgnoreCase) && !address.EndsWith(".htm", StringComparison.OrdinalIgnoreCase)) return null;
+        var full = _resources.ResolveFile(address);
+        if (full == null) return null;
+        var helpRoot = Path.Combine(_resources.Root, HelpFolder) + Path.DirectorySeparatorChar;
+        return full.StartsWith(helpRoot, StringComparison.Ordinal) ? full : null;
+    }
+
+    private static string Printable(string text)
+    {
+        var chars = (text.Length > 200 ? text[..200] : text).ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
 }

@@ -37,7 +37,10 @@ public sealed class GameHost : IDisposable
         Settings = SettingsStore.Open(Options.SettingsDirectory ?? SettingsStore.DefaultDirectory(), Log);
         Localization = PhraseStore.Load(Resources, Options.Language, Log);
         Audio = new AudioSystem(backend.AudioDevice, Log);
-        Device = new DeviceServices(backend.Shell, Resources, Log);
+        Resources.ClipsLoaded = Audio.PrepareAll;
+        Device = new DeviceServices(backend.Shell, Resources, Log, Options.PicturesDirectory);
+        // Values set without an explicit save still reach the disk when the run ends normally.
+        Quitting += Settings.SaveIfChanged;
         Physics = new PhysicsWorld2D(this);
         Events = new EventSystem(this);
         Scenes = new SceneManager(this);

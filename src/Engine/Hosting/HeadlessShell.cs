@@ -3,10 +3,14 @@ namespace Fipple.Engine.Hosting;
 /// <summary>A shell that records what it was asked to do instead of doing it.</summary>
 public sealed class HeadlessShell : IPlatformShell
 {
+    // A valid 1x1 white PNG, so that whatever reads the screenshot finds a picture.
+    private static readonly byte[] OnePixelPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAIAAACQd1PeAAAADElEQVR4nGP4//8/AAX+Av4N70a4AAAAAElFTkSuQmCC");
+
     /// <summary>Every target handed to the browser, in order.</summary>
     public List<string> OpenedTargets { get; } = new();
 
-    /// <summary>Every screenshot path written, in order (each gets a small placeholder file).</summary>
+    /// <summary>Every screenshot path written, in order (each gets a placeholder picture of one pixel).</summary>
     public List<string> Screenshots { get; } = new();
 
     /// <summary>True once <see cref="SetKeepScreenOn"/> was called with true.</summary>
@@ -26,7 +30,7 @@ public sealed class HeadlessShell : IPlatformShell
     public bool SaveScreenshot(string path)
     {
         Screenshots.Add(path);
-        File.WriteAllBytes(path, Array.Empty<byte>());
+        File.WriteAllBytes(path, OnePixelPng);
         return true;
     }
 

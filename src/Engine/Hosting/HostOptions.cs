@@ -6,8 +6,12 @@ public sealed class HostOptions
     /// <summary>Folder of the packaged resources ("Json/...", "Sounds/..." beneath it).</summary>
     public string ResourceRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "Resources");
 
-    /// <summary>Folder of the stored settings; null uses the user's configuration folder.</summary>
+    /// <summary>Folder of the stored settings (the --settings-dir option); null uses FIPPLE_SETTINGS_DIR,
+    /// else the user's configuration folder.</summary>
     public string? SettingsDirectory { get; init; }
+
+    /// <summary>Folder of screenshots given by a bare file name; null uses the user's pictures folder.</summary>
+    public string? PicturesDirectory { get; init; }
 
     /// <summary>Language name or code to start in; null picks the system's UI language, else English.</summary>
     public string? Language { get; init; }

@@ -14,6 +14,8 @@ public sealed class InputState
     private readonly HashSet<Key> _up = new();
     private readonly Dictionary<string, bool> _buttons = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _buttonsDown = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _buttonsUp = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> _controllers = new();
     private readonly Dictionary<string, float> _axes = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Touch> _touches = new();
 
@@ -29,6 +31,9 @@ public sealed class InputState
     /// <summary>True in the frame the primary pointer button was released.</summary>
     public bool PointerReleased { get; private set; }
 
+    /// <summary>True while the secondary pointer button (the right mouse button) is held.</summary>
+    public bool SecondaryPointerHeld { get; private set; }
+
     /// <summary>Wheel movement this frame (positive = away from the user).</summary>
     public float WheelDelta { get; private set; }
 
@@ -37,6 +42,12 @@ public sealed class InputState
 
     /// <summary>Active touches.</summary>
     public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>The names of the connected game controllers, in the platform's order.</summary>
+    public IReadOnlyList<string> ControllerNames => _controllers;
+
+    /// <summary>True while pointer button 0 (primary; a touch counts) or 1 (secondary) is held.</summary>
+    public bool GetMouseButton(int button) => button switch { 0 => PointerHeld, 1 => SecondaryPointerHeld, _ => false };
 
     /// <summary>True while the key is held.</summary>
     public bool GetKey(Key key) => _held.Contains(key);
@@ -53,6 +64,9 @@ public sealed class InputState
     /// <summary>True in the frame the named controller button went down.</summary>
     public bool GetButtonDown(string name) => _buttonsDown.Contains(name);
 
+    /// <summary>True in the frame the named controller button was released.</summary>
+    public bool GetButtonUp(string name) => _buttonsUp.Contains(name);
+
     /// <summary>The named controller axis, -1 to 1 (0 when unknown).</summary>
     public float GetAxis(string name) => _axes.TryGetValue(name, out float v) ? v : 0f;
 
@@ -62,6 +76,7 @@ public sealed class InputState
         _down.Clear();
         _up.Clear();
         _buttonsDown.Clear();
+        _buttonsUp.Clear();
         PointerPressed = PointerReleased = false;
         WheelDelta = 0;
         TypedText = "";
@@ -99,6 +114,9 @@ public sealed class InputState
         PointerReleased = true;
     }
 
+    /// <summary>Reports the secondary button's state.</summary>
+    public void SetSecondaryPointer(bool held) => SecondaryPointerHeld = held;
+
     /// <summary>Adds wheel movement this frame.</summary>
     public void Scroll(float delta) => WheelDelta += delta;
 
@@ -118,6 +136,14 @@ public sealed class InputState
         bool was = GetButton(name);
         _buttons[name] = held;
         if (held && !was) _buttonsDown.Add(name);
+        else if (!held && was) _buttonsUp.Add(name);
+    }
+
+    /// <summary>Sets the names of the connected game controllers.</summary>
+    public void SetControllers(IEnumerable<string> names)
+    {
+        _controllers.Clear();
+        _controllers.AddRange(names);
     }
 
     /// <summary>Sets a controller axis.</summary>

@@ -42,5 +42,7 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     /// <summary>Function keys.</summary>
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>Back quote / grave accent key (left of 1).</summary>
+    BackQuote,
 }
 #pragma warning restore CS1591

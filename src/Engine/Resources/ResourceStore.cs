@@ -5,76 +5,113 @@ namespace Fipple.Engine.Resources;
 
 /// <summary>
 /// Packaged resources by resource name: a path below the resource folder without the file extension
-/// ("Json/flutes_settings"), or a folder ending in "/" ("Sounds/").
+/// ("Json/flutes_settings"), or a folder ending in "/" ("Sounds/"). No name reaches outside the folder.
+/// Pictures and clips are the same records every time they are asked for, so each is decoded once.
 /// </summary>
 public sealed class ResourceStore
 {
+    private static readonly string[] TextExtensions = [".json", ".txt", ".csv", ".html"];
+    private static readonly EnumerationOptions FolderListing = new() { MatchCasing = MatchCasing.CaseInsensitive, RecurseSubdirectories = false };
+
     private readonly Log _log;
+    private readonly Dictionary<string, Picture> _pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
     /// <summary>Opens the resource folder.</summary>
     public ResourceStore(string root, Log log)
     {
-        Root = Path.GetFullPath(root);
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         _log = log;
     }
 
     /// <summary>The resource folder.</summary>
     public string Root { get; }
 
-    /// <summary>The whole text of a text resource (UTF-8), or null when there is none.</summary>
+    /// <summary>Called with the clips of every folder load (the host decodes them on its audio device).</summary>
+    internal Action<IReadOnlyList<AudioClip>>? ClipsLoaded { get; set; }
+
+    /// <summary>The whole text of a text resource (UTF-8; .json, .txt, .csv or .html), or null when there is none.</summary>
     public string? LoadText(string name)
     {
-        var path = FindFile(name, ".json", ".txt", ".csv", ".html");
-        return path == null ? null : File.ReadAllText(path);
+        foreach (var ext in TextExtensions)
+        {
+            var path = ResolveFile(name + ext);
+            if (path != null) return File.ReadAllText(path);
+        }
+        return null;
     }
 
-    /// <summary>All pictures in a resource folder, in name order.</summary>
+    /// <summary>All pictures (PNG) directly in a resource folder, in name order.</summary>
     public Picture[] LoadAllPictures(string folder)
     {
-        var dir = ResolveFolder(folder);
-        if (dir == null) return Array.Empty<Picture>();
-        return Directory.EnumerateFiles(dir, "*.png").OrderBy(p => p, StringComparer.Ordinal)
-            .Select(p => new Picture(Path.GetFileNameWithoutExtension(p), p)).ToArray();
+        var files = ListFiles(folder, ".png");
+        var pictures = new Picture[files.Length];
+        lock (_pictures)
+        {
+            for (int i = 0; i < files.Length; i++)
+            {
+                if (!_pictures.TryGetValue(files[i], out var picture))
+                    _pictures[files[i]] = picture = new Picture(Path.GetFileNameWithoutExtension(files[i]), files[i]);
+                pictures[i] = picture;
+            }
+        }
+        return pictures;
     }
 
-    /// <summary>All sound clips (WAV) in a resource folder, in name order.</summary>
+    /// <summary>All sound clips (WAV) directly in a resource folder, in name order, decoded on the host's
+    /// audio device before this returns. Files that are not WAV sound are skipped with a warning.</summary>
     public AudioClip[] LoadAllClips(string folder)
     {
-        var dir = ResolveFolder(folder);
-        if (dir == null) return Array.Empty<AudioClip>();
-        var clips = new List<AudioClip>();
-        foreach (var p in Directory.EnumerateFiles(dir, "*.wav").OrderBy(p => p, StringComparer.Ordinal))
+        var files = ListFiles(folder, ".wav");
+        var clips = new List<AudioClip>(files.Length);
+        foreach (var file in files)
         {
-            var clip = WaveFile.ReadClip(p);
-            if (clip != null) clips.Add(clip);
-            else _log.Warning($"Sound file '{Path.GetFileName(p)}' is not a PCM WAV file and was skipped.");
+            AudioClip? clip;
+            lock (_clips) _clips.TryGetValue(file, out clip);
+            if (clip == null)
+            {
+                clip = WaveFile.ReadClip(file);
+                if (clip == null)
+                {
+                    _log.Warning($"Sound file '{Path.GetFileName(file)}' is not a PCM WAV file and was skipped.");
+                    continue;
+                }
+                lock (_clips) clip = _clips.TryAdd(file, clip) ? clip : _clips[file];
+            }
+            clips.Add(clip);
         }
-        return clips.ToArray();
+        var result = clips.ToArray();
+        ClipsLoaded?.Invoke(result);
+        return result;
     }
 
     /// <summary>The full path of a file below the resource folder, or null when the relative path leaves
-    /// the folder or names no file.</summary>
+    /// the folder, is rooted or malformed, or names no file.</summary>
     public string? ResolveFile(string relativePath)
     {
-        var full = Path.GetFullPath(Path.Combine(Root, relativePath));
-        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-        return File.Exists(full) ? full : null;
+        var full = Resolve(relativePath);
+        return full != null && full.Length > Root.Length && File.Exists(full) ? full : null;
     }
 
-    private string? ResolveFolder(string folder)
+    /// <summary>The full paths of the files with an extension (any letter case) directly in a resource
+    /// folder, in ordinal order; empty when the folder is missing or outside.</summary>
+    internal string[] ListFiles(string folder, string extension)
     {
-        var full = Path.GetFullPath(Path.Combine(Root, folder));
-        if (!full.StartsWith(Root, StringComparison.Ordinal)) return null;
-        return Directory.Exists(full) ? full : null;
+        var dir = Resolve(folder);
+        if (dir == null || !Directory.Exists(dir)) return [];
+        var files = Directory.GetFiles(dir, "*" + extension, FolderListing);
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
     }
 
-    private string? FindFile(string name, params string[] extensions)
+    /// <summary>The full path of a relative path if it stays inside the resource folder (the folder itself included).</summary>
+    private string? Resolve(string? relativePath)
     {
-        foreach (var ext in extensions)
-        {
-            var path = ResolveFile(name + ext);
-            if (path != null) return path;
-        }
-        return null;
+        if (relativePath == null || Path.IsPathRooted(relativePath)) return null;
+        string full;
+        try { full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.Combine(Root, relativePath))); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+        if (full.Length == Root.Length) return string.Equals(full, Root, StringComparison.Ordinal) ? full : null;
+        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 }

@@ -2,7 +2,7 @@ namespace Fipple.Engine.Scenes;
 
 /// <summary>
 /// An asynchronous scene load. Its progress climbs to exactly 0.9 and stays there while activation is
-/// not allowed; once allowed, the scene replaces the current one at the next frame and the load is done.
+/// not allowed; once allowed, the scene replaces the current one at the end of that frame and the load is done.
 /// </summary>
 public sealed class SceneLoadOperation
 {
@@ -19,6 +19,4 @@ public sealed class SceneLoadOperation
 
     /// <summary>Whether the loaded scene may replace the current one.</summary>
     public bool AllowSceneActivation { get; set; } = true;
-
-    internal int StartFrame;
 }

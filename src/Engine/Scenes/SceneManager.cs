@@ -32,28 +32,39 @@ public sealed class SceneManager
         using (_host.Objects.CreationBatch()) build(_host);
     }
 
-    /// <summary>Starts an asynchronous load of the named scene.</summary>
+    /// <summary>Starts an asynchronous load of the named scene: its progress is 0 now, exactly 0.9 from the
+    /// end of this frame, and it replaces the current scene at the end of the first frame in which it is at
+    /// 0.9 and its activation is allowed.</summary>
     public SceneLoadOperation LoadSceneAsync(string name)
     {
         if (!_builders.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
-        var op = new SceneLoadOperation(name) { StartFrame = _host.Time.FrameCount };
+        var op = new SceneLoadOperation(name);
         _loads.Add(op);
         return op;
     }
 
-    /// <summary>Advances pending asynchronous loads by one frame.</summary>
+    /// <summary>Advances pending asynchronous loads by one frame: a new load reaches 0.9 at the end of the
+    /// frame it was started in; an allowed load at 0.9 replaces the current scene. A builder that throws is
+    /// logged and the load still ends.</summary>
     internal void Tick()
     {
         for (int i = 0; i < _loads.Count; i++)
         {
             var op = _loads[i];
             if (op.IsDone) continue;
-            if (op.Progress < 0.9f) { op.Progress = 0.9f; continue; }
+            if (op.Progress < ReadyProgress) { op.Progress = ReadyProgress; continue; }
             if (!op.AllowSceneActivation) continue;
-            LoadScene(op.SceneName);
-            op.Progress = 1f;
-            op.IsDone = true;
+            try { LoadScene(op.SceneName); }
+            catch (Exception e) { _host.Log.Exception(e); }
+            finally
+            {
+                op.Progress = 1f;
+                op.IsDone = true;
+            }
         }
         _loads.RemoveAll(static o => o.IsDone);
     }
+
+    /// <summary>The progress of a loaded scene that waits for activation.</summary>
+    public const float ReadyProgress = 0.9f;
 }

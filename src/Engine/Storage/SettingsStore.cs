@@ -1,49 +1,149 @@
+using System.Globalization;
 using Fipple.Engine.Logging;
 
 namespace Fipple.Engine.Storage;
 
-/// <summary>The persistent key-value store of integers and strings (kept in memory for now).</summary>
+/// <summary>
+/// The persistent key-value store of integers and strings. Values live in memory; <see cref="Save"/>
+/// writes the whole store to "settings.json" in its folder at once and atomically, so a kill at any
+/// moment leaves the previous or the new content. A damaged file is set aside and the store starts empty.
+/// </summary>
 public sealed class SettingsStore
 {
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    /// <summary>Name of the settings file inside the store's folder.</summary>
+    public const string FileName = "settings.json";
 
-    private SettingsStore(string directory) => Directory = directory;
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly AtomicSettingsFile _file;
+    private readonly Log _log;
+
+    private SettingsStore(string directory, Log log)
+    {
+        Directory = directory;
+        _log = log;
+        _file = new AtomicSettingsFile(Path.Combine(directory, FileName));
+    }
 
     /// <summary>The folder that holds the settings file.</summary>
     public string Directory { get; }
 
-    /// <summary>Opens (or starts) the store in a folder.</summary>
-    public static SettingsStore Open(string directory, Log log) => new(directory);
+    /// <summary>Full path of the settings file.</summary>
+    public string FilePath => _file.Path;
 
-    /// <summary>The user's configuration folder for the app: FIPPLE_SETTINGS_DIR, else XDG_CONFIG_HOME/fipple, else ~/.config/fipple.</summary>
-    public static string DefaultDirectory()
+    /// <summary>True when values were changed since the last successful <see cref="Save"/>.</summary>
+    public bool HasUnsavedChanges { get; private set; }
+
+    /// <summary>Opens the store in a folder and reads what was saved there. Never throws: a missing file
+    /// gives an empty store; a damaged or unreadable one is moved aside with one warning.</summary>
+    public static SettingsStore Open(string directory, Log log)
     {
-        var overridden = Environment.GetEnvironmentVariable("FIPPLE_SETTINGS_DIR");
-        if (!string.IsNullOrEmpty(overridden)) return overridden;
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "fipple");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config", "fipple");
+        var store = new SettingsStore(Path.GetFullPath(directory), log);
+        store.Load();
+        return store;
     }
 
-    /// <summary>True when a value is stored under the key.</summary>
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    /// <summary>The folder used when none is given: FIPPLE_SETTINGS_DIR, else $XDG_CONFIG_HOME/fipple,
+    /// else ~/.config/fipple.</summary>
+    public static string DefaultDirectory() =>
+        DefaultDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    /// <summary>The integer under the key, or <paramref name="defaultValue"/>.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var s) && int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : defaultValue;
+    internal static string DefaultDirectory(Func<string, string?> environment, string home)
+    {
+        var overridden = environment("FIPPLE_SETTINGS_DIR");
+        if (!string.IsNullOrEmpty(overridden)) return Path.GetFullPath(overridden);
+        // The XDG rules ignore a relative XDG_CONFIG_HOME.
+        var xdg = environment("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "fipple");
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".config", "fipple");
+    }
 
-    /// <summary>Stores an integer (in memory until <see cref="Save"/>).</summary>
-    public void SetInt(string key, int value) => _values[key] = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>True when a value (integer or string) is stored under the key.</summary>
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
-    /// <summary>The string under the key, or <paramref name="defaultValue"/>.</summary>
-    public string? GetString(string key, string? defaultValue = null) => _values.TryGetValue(key, out var s) ? s : defaultValue;
+    /// <summary>The integer under the key, or <paramref name="defaultValue"/> when none (or a string) is stored.</summary>
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out int v) ? v : defaultValue;
 
-    /// <summary>Stores a string (in memory until <see cref="Save"/>).</summary>
-    public void SetString(string key, string value) => _values[key] = value;
+    /// <summary>Stores an integer, replacing any value under the key (in memory until <see cref="Save"/>).</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _strings.Remove(key);
+        _ints[key] = value;
+        HasUnsavedChanges = true;
+    }
 
-    /// <summary>Removes a key.</summary>
-    public void DeleteKey(string key) => _values.Remove(key);
+    /// <summary>The string under the key, or <paramref name="defaultValue"/> when none (or an integer) is stored.</summary>
+    public string? GetString(string key, string? defaultValue = null) => _strings.TryGetValue(key, out var s) ? s : defaultValue;
 
-    /// <summary>Writes the whole store to disk.</summary>
-    public void Save() { }
+    /// <summary>Stores a string, replacing any value under the key (in memory until <see cref="Save"/>).</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        _ints.Remove(key);
+        _strings[key] = value;
+        HasUnsavedChanges = true;
+    }
+
+    /// <summary>Removes a key (in memory until <see cref="Save"/>).</summary>
+    public void DeleteKey(string key)
+    {
+        if (_ints.Remove(key) | _strings.Remove(key)) HasUnsavedChanges = true;
+    }
+
+    /// <summary>Writes the whole store to disk now, atomically. Returns false (after one warning) when the
+    /// folder cannot be written; the values stay in memory and the next save tries again.</summary>
+    public bool Save()
+    {
+        try
+        {
+            _file.Write(SettingsJson.Write(_ints, _strings));
+            HasUnsavedChanges = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Settings could not be saved to '{_file.Path}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Saves when there are unsaved changes (called when the app quits).</summary>
+    public void SaveIfChanged()
+    {
+        if (HasUnsavedChanges) Save();
+    }
+
+    private void Load()
+    {
+        _file.RemoveStaleTemporaryFiles();
+        byte[]? content;
+        try
+        {
+            content = _file.ReadOrNull();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"cannot be read ({e.Message})");
+            return;
+        }
+        if (content == null) return;
+        if (!SettingsJson.TryRead(content, _ints, _strings))
+        {
+            _ints.Clear();
+            _strings.Clear();
+            SetAside("is damaged");
+        }
+    }
+
+    private void SetAside(string problem)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var moved = _file.MoveAside(".damaged-" + stamp);
+        _log.Warning(moved != null
+            ? $"Settings file '{_file.Path}' {problem}; it was moved to '{moved}' and the defaults are used."
+            : $"Settings file '{_file.Path}' {problem} and could not be moved aside; the defaults are used.");
+    }
 }

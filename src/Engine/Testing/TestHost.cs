@@ -24,11 +24,13 @@ public sealed class TestHost : IDisposable
             settingsDirectory = _ownedSettingsDir;
         }
         SettingsDirectory = settingsDirectory;
+        PicturesDirectory = Path.Combine(Path.GetTempPath(), "fipple-test-pictures-" + Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, new HostOptions
         {
             ResourceRoot = resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             SettingsDirectory = settingsDirectory,
+            PicturesDirectory = PicturesDirectory,
             Language = language,
         });
     }
@@ -41,6 +43,9 @@ public sealed class TestHost : IDisposable
 
     /// <summary>The settings folder this host uses.</summary>
     public string SettingsDirectory { get; }
+
+    /// <summary>The folder that receives screenshots given by a bare name ("test.png"); removed with the host.</summary>
+    public string PicturesDirectory { get; }
 
     /// <summary>Seconds per frame (1/60 by default).</summary>
     public float FrameTime
@@ -185,6 +190,8 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        try { if (Directory.Exists(PicturesDirectory)) Directory.Delete(PicturesDirectory, recursive: true); }
+        catch (IOException) { }
         if (_ownedSettingsDir != null)
         {
             try { Directory.Delete(_ownedSettingsDir, recursive: true); }

@@ -60,7 +60,7 @@ public class KeyboardController : Singleton<KeyboardController>
             var world = camera.ScreenToWorldPoint(input.PointerPosition);
             var point = new Vector2(world.X, world.Y);
             var hit = Host.Physics.Raycast(point);
-            if (hit != null && hit.GameObject.CompareTag(PianoKeyTag) && IsVisibleAt(hit.GameObject, point))
+            if (hit != null && hit.GameObject.CompareTag(PianoKeyTag) && IsShownAt(hit.GameObject, input.PointerPosition))
                 hit.GetComponent<KeyProperty>()?.Down();
         }
         else if (input.PointerReleased)
@@ -69,13 +69,13 @@ public class KeyboardController : Singleton<KeyboardController>
         }
     }
 
-    // A key scrolled out of the row's view keeps its collider; a press there belongs to whatever is shown.
-    private static bool IsVisibleAt(GameObject key, Vector2 worldPoint)
+    // The key must be what the user sees under the pointer: a key scrolled out of the row's view keeps its
+    // collider, and a page or dialog drawn over the keyboard hides the keys below it.
+    private bool IsShownAt(GameObject key, Vector2 screenPosition)
     {
-        for (var o = key.Parent; o != null; o = o.Parent)
-            if (o.GetComponent<RectMask>() != null && o.RectTransform != null && !o.RectTransform.ContainsWorldPoint(worldPoint))
-                return false;
-        return true;
+        for (var shown = Host.Events.Raycast(screenPosition); shown != null; shown = shown.Parent)
+            if (shown.GetComponent<KeyProperty>() != null) return shown == key;
+        return false;
     }
 
     public void GenerateKeyboard(List<Note> notes)

@@ -45,11 +45,13 @@ public sealed partial class MainSceneBuilder
 
         var toolbar = Ui.Create(host, "KeyboardToolbar", body, Ui.TopLeft, Ui.TopRight, new Vector2(0.5f, 1),
             new Vector2(0, -KeyboardMargin), new Vector2(-2 * KeyboardMargin, KeyboardToolbarHeight - KeyboardMargin));
-        BuildSizeButton(toolbar, "BtnMinus", "\u2212", new Vector2(-KeyboardMargin - 96 - 16, 0));
-        BuildSizeButton(toolbar, "BtnPlus", "+", new Vector2(-KeyboardMargin, 0));
+        Ui.Create(host, "TxtKeyboardTitle", toolbar, Ui.MiddleLeft, Ui.MiddleLeft, Ui.MiddleLeft, new Vector2(KeyboardMargin, 0), new Vector2(520, 80))
+            .AddText(Ui.Phrase(host, "Piano", "Piano"), 44, SizeButtonColor, TextAlignment.MiddleLeft);
+        BuildSizeButton(toolbar, "BtnMinus", withUpright: false, new Vector2(-KeyboardMargin - 96 - 16, 0));
+        BuildSizeButton(toolbar, "BtnPlus", withUpright: true, new Vector2(-KeyboardMargin, 0));
 
-        // The row scrolls sideways when the keys are wider than the panel: wheel, scroll bar, or a drag that
-        // starts beside the keys (on the strip below them).
+        // The row scrolls sideways when the keys are wider than the panel: the wheel over the keys, the scroll
+        // bar below them, or a drag that starts beside the keys.
         var scroll = Ui.Create(host, "KeysScroll", body, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1),
             new Vector2(0, -KeyboardToolbarHeight - KeyboardMargin),
             new Vector2(-2 * KeyboardMargin, -KeyboardToolbarHeight - 2 * KeyboardMargin));
@@ -64,6 +66,18 @@ public sealed partial class MainSceneBuilder
         var row = keysParent.AddComponent<HorizontalLayoutGroup>();
         row.FitContent = true;
         scrollView.Content = keysParent.RectTransform;
+
+        var strip = Ui.Create(host, "KeysScrollbar", scroll, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), Vector2.Zero,
+            new Vector2(0, KeyboardScrollStripHeight));
+        strip.AddImage(Color.Clear, raycastTarget: true);
+        var track = Ui.Create(host, "Track", strip, Ui.MiddleLeft, Ui.MiddleRight, Ui.Center, Vector2.Zero, new Vector2(-24, 14));
+        track.AddImage(KeyboardCaseColor, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 7;
+        var handle = Ui.Create(host, "Handle", track, Vector2.Zero, new Vector2(1, 1), Ui.Center, Vector2.Zero, Vector2.Zero);
+        handle.AddImage(SizeButtonColor.WithAlpha(0.75f), ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 7;
+        scrollView.ScrollbarHandle = handle.RectTransform;
+        var scrollbar = strip.AddComponent<KeysScrollbar>();
+        scrollbar.scrollView = scrollView;
+        scrollbar.handle = handle.RectTransform;
     }
 
     partial void WireKeyboard()
@@ -84,14 +98,16 @@ public sealed partial class MainSceneBuilder
         return piano;
     }
 
-    private void BuildSizeButton(GameObject toolbar, string name, string sign, Vector2 fromRight)
+    // A plus or a minus drawn as bars, so that it is crisp at any size and needs no glyph.
+    private void BuildSizeButton(GameObject toolbar, string name, bool withUpright, Vector2 fromRight)
     {
         var button = Ui.Create(host, name, toolbar, Ui.MiddleRight, Ui.MiddleRight, Ui.MiddleRight, fromRight, new Vector2(96, 80));
         var image = button.AddImage(SizeButtonColor, ImageShape.RoundedRectangle);
         image.CornerRadius = 18;
         button.AddButton();
-        var label = Ui.Stretch(host, "Label", button);
-        label.AddText(sign, 60, WhiteKeyInk);
+        Ui.Create(host, "Bar", button, Ui.Center, Vector2.Zero, new Vector2(36, 6)).AddImage(WhiteKeyInk, raycastTarget: false);
+        if (withUpright)
+            Ui.Create(host, "Upright", button, Ui.Center, Vector2.Zero, new Vector2(6, 36)).AddImage(WhiteKeyInk, raycastTarget: false);
     }
 
     private static GameObject BuildWhiteKey(GameHost host)
@@ -129,7 +145,7 @@ public sealed partial class MainSceneBuilder
         key.AddImage(Color.Black);
 
         var label = Ui.Create(host, "Label", key, Ui.BottomLeft, Ui.BottomRight, Ui.Center, new Vector2(0, 70), new Vector2(-12, 84));
-        var text = label.AddText("", 28, Color.White);
+        var text = label.AddText("", 30, Color.White);
         text.Wrap = true;
         text.ShrinkToFit = true;
         text.RaycastTarget = false;

@@ -13,11 +13,11 @@ public class KeyboardGenerationTests
 
         Assert.Equal(new[] { 60, 62 }, rig.Keyboard.WhiteKeys.Select(k => k.midiKey));
         Assert.Equal(new[] { 61 }, rig.Keyboard.BlackKeys.Select(k => k.midiKey));
-        Assert.Equal(new[] { "N60", "N62" }, Enumerable.Range(0, rig.KeysParent.ChildCount)
-            .Select(i => rig.KeysParent.GetChild(i).GameObject.GetComponent<KeyProperty>()!.noteName));
+        Assert.Equal(new[] { 60, 62 }, Enumerable.Range(0, rig.KeysParent.ChildCount)
+            .Select(i => rig.KeysParent.GetChild(i).GameObject.GetComponent<KeyProperty>()!.midiKey));
 
-        var black = rig.Key("N61");
-        var upper = rig.Key("N62").GameObject;
+        var black = rig.Key(61);
+        var upper = rig.Key(62).GameObject;
         Assert.Same(upper, black.GameObject.Parent);
         Assert.Same(black.GameObject, upper.GetChild(upper.ChildCount - 1));
         Assert.Equal(new Vector2(13f, 100.3f), KeyboardRig.Rect(black).AnchoredPosition);
@@ -43,7 +43,7 @@ public class KeyboardGenerationTests
         using var rig = new KeyboardRig();
         rig.Build(midi, midi + 1);
 
-        var key = rig.Key("N" + midi);
+        var key = rig.Key(midi);
         Assert.Equal(expected, key.type);
         Assert.Contains(key, expected == KeyType.Black ? rig.Keyboard.BlackKeys : rig.Keyboard.WhiteKeys);
     }
@@ -61,8 +61,8 @@ public class KeyboardGenerationTests
             Assert.Equal(Vector2.Zero, KeyboardRig.Collider(k).Offset);
             Assert.NotNull(KeyboardRig.Label(k));
         });
-        Assert.Equal(Constants.NORMAL_WHITEKEY_WIDTH, KeyboardRig.Rect(rig.Key("N60")).Width);
-        Assert.Equal(Constants.NORMAL_BLACKKEY_WIDTH, KeyboardRig.Rect(rig.Key("N61")).Width);
+        Assert.Equal(Constants.NORMAL_WHITEKEY_WIDTH, KeyboardRig.Rect(rig.Key(60)).Width);
+        Assert.Equal(Constants.NORMAL_BLACKKEY_WIDTH, KeyboardRig.Rect(rig.Key(61)).Width);
     }
 
     [Fact]
@@ -87,11 +87,11 @@ public class KeyboardGenerationTests
         rig.Build(60, 61, 63, 64);
 
         Assert.Equal(new[] { "There is no position for black key!" }, rig.Errors);
-        var lost = rig.Key("N61");
+        var lost = rig.Key(61);
         Assert.Contains(lost, rig.Keyboard.BlackKeys);
         Assert.Null(lost.GameObject.Parent);
         Assert.False(lost.GameObject.ActiveInHierarchy);
-        Assert.Same(rig.Key("N64").GameObject, rig.Key("N63").GameObject.Parent);
+        Assert.Same(rig.Key(64).GameObject, rig.Key(63).GameObject.Parent);
 
         // Nothing under the point where the lost key was made can be pressed through it.
         Assert.NotEqual(lost.GetComponent<BoxCollider2D>(), rig.Host.Physics.Raycast(KeyboardRig.WorldPoint(lost)));
@@ -137,7 +137,7 @@ public class KeyboardGenerationTests
         rig.Build(60, 61, 62);
 
         Assert.All(rig.Keyboard.WhiteKeys, k => Assert.Equal(expectedY, KeyboardRig.Label(k).RectTransform.AnchoredPosition.Y));
-        Assert.Equal(blackLabelY, KeyboardRig.Label(rig.Key("N61")).RectTransform.AnchoredPosition.Y);
+        Assert.Equal(blackLabelY, KeyboardRig.Label(rig.Key(61)).RectTransform.AnchoredPosition.Y);
     }
 
     private static float BlackLabelTemplateY(KeyboardRig rig)
@@ -150,4 +150,35 @@ public class KeyboardGenerationTests
 
     private static int LiveKeys(KeyboardRig rig) =>
         rig.Host.Objects.AllComponents.OfType<KeyProperty>().Count(k => !k.IsDestroyed && !k.IsDestroyRequested);
+
+    [Fact]
+    public void Keys_follow_the_flute_note_list_and_show_the_whole_display_name()
+    {
+        using var rig = new KeyboardRig();
+        var flute = rig.Controller.CurrentFlute!;
+        Assert.Equal(flute.notes!.Select(n => n.name), rig.AllKeys.OrderBy(k => k.midiKey).Select(k => k.noteName));
+        Assert.Equal(flute.notes!.Where(n => !IsBlack(n)).Select(n => n.name), rig.Keyboard.WhiteKeys.Select(k => k.noteName));
+
+        Assert.All(rig.AllKeys, k => Assert.Equal(rig.Controller.GetNoteNameWithCurrentNaming(k.noteName!), KeyboardRig.Label(k).Content));
+        Assert.Equal("C\u266F / D\u266D", KeyboardRig.Label(rig.Key("C#5")).Content);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void A_new_naming_convention_relabels_every_key_without_rebuilding()
+    {
+        using var rig = new KeyboardRig();
+        var keys = rig.AllKeys.ToList();
+
+        rig.Controller.SetNamingByName("NamingSolfege");
+        rig.Test.Step();
+
+        Assert.Equal(keys, rig.AllKeys.ToList());
+        Assert.All(keys, k => Assert.False(k.GameObject.IsDestroyed));
+        Assert.Equal("Re", KeyboardRig.Label(rig.Key("D5")).Content);
+        Assert.Equal("Fa\u266F / Sol\u266D", KeyboardRig.Label(rig.Key("F#5")).Content);
+        Assert.All(keys, k => Assert.Equal(rig.Controller.GetNoteNameWithCurrentNaming(k.noteName!), KeyboardRig.Label(k).Content));
+    }
+
+    private static bool IsBlack(Note note) => note.name!.Contains('#');
 }

@@ -55,7 +55,7 @@ public class KeyboardResizeTests
     public void A_black_key_moves_from_13_to_exactly_23_in_seven_steps_and_back()
     {
         using var rig = RigWithKeys();
-        var key = rig.Key("N61");
+        var key = rig.Key(61);
         float Position() => KeyboardRig.Rect(key).AnchoredPosition.X;
         float y = KeyboardRig.Rect(key).AnchoredPosition.Y;
         Assert.Equal(13f, Position());
@@ -101,9 +101,9 @@ public class KeyboardResizeTests
         using var rig = RigWithKeys();
         Press(rig, true, 3);
         Press(rig, false, 1);
-        float white = KeyboardRig.Rect(rig.Key("N60")).Width;
-        float black = KeyboardRig.Rect(rig.Key("N61")).Width;
-        float position = KeyboardRig.Rect(rig.Key("N61")).AnchoredPosition.X;
+        float white = KeyboardRig.Rect(rig.Key(60)).Width;
+        float black = KeyboardRig.Rect(rig.Key(61)).Width;
+        float position = KeyboardRig.Rect(rig.Key(61)).AnchoredPosition.X;
 
         rig.Build(70, 71, 72, 73, 74);
 
@@ -129,12 +129,12 @@ public class KeyboardResizeTests
     {
         using var rig = RigWithKeys();
         Press(rig, false, 2);
-        Assert.Equal(Constants.MIN_WHITEKEY_WIDTH, KeyboardRig.Rect(rig.Key("N60")).Width);
+        Assert.Equal(Constants.MIN_WHITEKEY_WIDTH, KeyboardRig.Rect(rig.Key(60)).Width);
 
         rig.Keyboard.ResizeKeyboard(false);
 
         Assert.True(rig.Keyboard.WasResized);
-        Assert.Equal(Constants.MIN_WHITEKEY_WIDTH, KeyboardRig.Rect(rig.Key("N60")).Width);
+        Assert.Equal(Constants.MIN_WHITEKEY_WIDTH, KeyboardRig.Rect(rig.Key(60)).Width);
     }
 
     [Fact]
@@ -146,8 +146,8 @@ public class KeyboardResizeTests
 
         rig.Build(60, 61, 62);
 
-        Assert.Equal(212.65f, KeyboardRig.Rect(rig.Key("N62")).Width, Tolerance);
-        var black = rig.Key("N61");
+        Assert.Equal(212.65f, KeyboardRig.Rect(rig.Key(62)).Width, Tolerance);
+        var black = rig.Key(61);
         Assert.Equal(Constants.NORMAL_BLACKKEY_WIDTH, KeyboardRig.Rect(black).Width);
         Assert.Equal(Constants.BLACKKEY_SPAWN_POSITION, KeyboardRig.Rect(black).AnchoredPosition);
     }
@@ -164,5 +164,52 @@ public class KeyboardResizeTests
         rig.Keyboard.SetResizedValues(white, black, position);
 
         Assert.Equal((expectedWhite, expectedBlack, expectedPosition), rig.Keyboard.ResizedValues);
+    }
+
+    [Fact]
+    public void The_plus_and_minus_buttons_resize_every_key()
+    {
+        using var rig = new KeyboardRig().ShowPiano();
+
+        rig.Test.Click("BtnPlus");
+        Assert.All(rig.Keyboard.WhiteKeys, k => Assert.Equal(192.65f, KeyboardRig.Rect(k).Width, Tolerance));
+        Assert.All(rig.Keyboard.BlackKeys, k => Assert.Equal(133.901f, KeyboardRig.Rect(k).Width, Tolerance));
+
+        rig.Test.Click("BtnMinus");
+        rig.Test.Click("BtnMinus");
+        Assert.All(rig.Keyboard.WhiteKeys, k => Assert.Equal(152.65f, KeyboardRig.Rect(k).Width, Tolerance));
+        Assert.All(rig.Keyboard.BlackKeys, k => Assert.Equal(106.099f, KeyboardRig.Rect(k).Width, Tolerance));
+        Assert.False(rig.SoundPlaying);
+    }
+
+    [Fact]
+    public void A_flute_switch_after_a_resize_keeps_the_sizes_and_the_collider_widths()
+    {
+        using var rig = new KeyboardRig().ShowPiano();
+        Press(rig, true, 7);
+        Press(rig, false, 2);
+        var (white, black, position) = rig.Keyboard.ResizedValues;
+        var before = rig.AllKeys.ToList();
+
+        rig.Controller.SetFluteByName("AltoBaroque", true);
+        rig.Test.Step();
+
+        Assert.Equal("F4", rig.Keyboard.WhiteKeys[0].noteName);
+        Assert.DoesNotContain(rig.AllKeys, before.Contains);
+        Assert.All(rig.Keyboard.WhiteKeys, k =>
+        {
+            Assert.Equal(240f, KeyboardRig.Rect(k).Width, Tolerance);
+            Assert.Equal(white, KeyboardRig.Rect(k).Width);
+            Assert.Equal(white, KeyboardRig.Collider(k).Size.X);
+            Assert.Equal(MainSceneBuilder.WhiteKeyHeight, KeyboardRig.Collider(k).Size.Y);
+        });
+        Assert.All(rig.Keyboard.BlackKeys, k =>
+        {
+            Assert.Equal(black, KeyboardRig.Rect(k).Width);
+            Assert.Equal(black, KeyboardRig.Collider(k).Size.X);
+            Assert.Equal(MainSceneBuilder.BlackKeyHeight, KeyboardRig.Collider(k).Size.Y);
+            Assert.Equal(position, KeyboardRig.Rect(k).AnchoredPosition.X);
+        });
+        Assert.Equal(23f - 2 * 10f / 7f, position, Tolerance);
     }
 }

@@ -48,12 +48,18 @@ internal sealed class KeyboardRig : IDisposable
         return this;
     }
 
-    /// <summary>Builds the keyboard for notes named "N" + number with these MIDI numbers.</summary>
+    private static readonly string[] PitchNames = { "C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B" };
+
+    /// <summary>The packaged data's name of a MIDI note ("C#5" for 73).</summary>
+    public static string NameOf(int midi) =>
+        PitchNames[((midi % 12) + 12) % 12] + (Math.Floor(midi / 12.0) - 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Builds the keyboard for notes with these MIDI numbers, named as the packaged data names them.</summary>
     public void Build(params int[] midiNumbers)
     {
         Keyboard.GenerateKeyboard(midiNumbers.Select(m => new Note
         {
-            name = "N" + m.ToString(CultureInfo.InvariantCulture),
+            name = NameOf(m),
             midiNumber = m.ToString(CultureInfo.InvariantCulture),
             audioClipName = "",
         }).ToList());
@@ -61,6 +67,9 @@ internal sealed class KeyboardRig : IDisposable
     }
 
     public IEnumerable<KeyProperty> AllKeys => Keyboard.WhiteKeys.Concat(Keyboard.BlackKeys);
+
+    public KeyProperty Key(int midi) =>
+        AllKeys.FirstOrDefault(k => k.midiKey == midi) ?? throw new InvalidOperationException($"No key for {midi}.");
 
     public KeyProperty Key(string noteName) =>
         AllKeys.FirstOrDefault(k => k.noteName == noteName) ?? throw new InvalidOperationException($"No key for '{noteName}'.");

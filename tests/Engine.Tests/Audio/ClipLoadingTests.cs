@@ -1,0 +1,86 @@
+using Fipple.Engine.Audio;
+using Fipple.Engine.Hosting;
+using Fipple.Engine.Logging;
+using Fipple.Engine.Objects;
+using Fipple.Engine.Resources;
+using Fipple.Engine.Testing;
+using Fipple.Tests.Engine.Resources;
+
+namespace Fipple.Tests.Engine.Audio;
+
+public sealed class ClipLoadingTests : IDisposable
+{
+    private readonly TempFolder _resources = new();
+
+    public void Dispose() => _resources.Dispose();
+
+    [Fact]
+    public void All_clips_of_a_folder_load_in_name_order_with_their_lengths_and_other_files_are_skipped()
+    {
+        _resources.WriteWave("Sounds/note_C5.wav", frames: 44100);
+        _resources.WriteWave("Sounds/note_A4.wav", frames: 22050, rate: 22050, channels: 2);
+        _resources.Write("Sounds/README.txt", "not a sound");
+        _resources.Write("Sounds/broken.wav", "RIFF....WAVEjunk");
+        _resources.WriteWave("Sounds/Nested/note_D5.wav", frames: 100);
+        using var t = new TestHost(resourceRoot: _resources.Path);
+
+        var clips = t.Host.Resources.LoadAllClips("Sounds/");
+
+        Assert.Equal(new[] { "note_A4", "note_C5" }, clips.Select(c => c.Name));
+        Assert.Equal(1f, clips[0].Length, 1e-6f);
+        Assert.Equal(2, clips[0].Channels);
+        Assert.Equal(1f, clips[1].Length, 1e-6f);
+        var warning = Assert.Single(t.LogLines(LogLevel.Warning));
+        Assert.Contains("broken.wav", warning);
+    }
+
+    [Fact]
+    public void Each_clip_is_decoded_once_however_often_it_is_loaded_or_played()
+    {
+        for (int i = 0; i < 24; i++) _resources.WriteWave($"Sounds/n{i:00}.wav", frames: 441);
+        using var t = new TestHost(resourceRoot: _resources.Path);
+
+        var first = t.Host.Resources.LoadAllClips("Sounds/");
+        var second = t.Host.Resources.LoadAllClips("Sounds");
+        var source = new GameObject(t.Host, "s").AddComponent<AudioSource>();
+        foreach (var clip in first) { source.Clip = clip; source.Play(); }
+
+        Assert.Equal(first, second);
+        Assert.All(first, c => Assert.True(c.IsPrepared));
+        Assert.Equal(24, t.Backend.SilentAudio.PreparedCount);
+    }
+
+    /// <summary>A device that must decode on one thread and fails on one clip.</summary>
+    private sealed class MainThreadDevice : IAudioDevice
+    {
+        public readonly HashSet<int> PrepareThreads = new();
+        public bool IsAvailable => true;
+        public void UseClock(Func<double> gameTimeSeconds) { }
+        public void Prepare(AudioClip clip)
+        {
+            lock (PrepareThreads) PrepareThreads.Add(Environment.CurrentManagedThreadId);
+            if (clip.Name == "bad") throw new InvalidDataException("cannot decode");
+        }
+        public IAudioVoice CreateVoice() => new SilentAudioDevice().CreateVoice();
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_device_that_cannot_decode_in_parallel_is_only_called_on_the_loading_thread_and_a_failure_costs_one_warning()
+    {
+        for (int i = 0; i < 24; i++) _resources.WriteWave($"Sounds/n{i:00}.wav", frames: 441);
+        _resources.WriteWave("Sounds/bad.wav", frames: 441);
+        var device = new MainThreadDevice();
+        var log = new Log();
+        var audio = new AudioSystem(device, log);
+        var resources = new ResourceStore(_resources.Path, log);
+        var clips = resources.LoadAllClips("Sounds/");
+
+        audio.PrepareAll(clips);
+        audio.PrepareAll(clips);
+
+        Assert.Equal(new[] { Environment.CurrentManagedThreadId }, device.PrepareThreads);
+        Assert.Equal(25, clips.Count(c => c.IsPrepared));
+        Assert.Single(log.Lines(LogLevel.Warning), w => w.Contains("'bad'"));
+    }
+}

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using Fipple.Engine.Logging;
+using Fipple.Engine.Storage;
+using Fipple.Tests.Engine.Resources;
+using Xunit.Abstractions;
+
+namespace Fipple.Tests.Engine.Storage;
+
+public sealed class SettingsKillTests(ITestOutputHelper output)
+{
+    // Only a guard against a probe that never answers; no assertion depends on timing.
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
+    [Fact]
+    public async Task A_store_killed_while_saving_reopens_with_the_old_or_the_new_value()
+    {
+        using var dir = new TempFolder();
+        int lastSeen = 0, killedMidSave = 0;
+        const int rounds = 12;
+
+        for (int round = 0; round < rounds; round++)
+        {
+            using var probe = new Probe(dir.Path);
+            await probe.SavedAtLeast(lastSeen + 3).WaitAsync(Patience);
+            // Even rounds kill the moment the folder changes, that is inside a save; odd rounds kill at
+            // whatever point the probe has reached after reporting a save.
+            if (round % 2 == 0) probe.KillOnFolderChange();
+            else probe.Kill();
+            int reported = probe.Reported;
+            if (Directory.GetFiles(dir.Path, SettingsStore.FileName + ".tmp-*").Length > 0) killedMidSave++;
+
+            var log = new Log();
+            var store = SettingsStore.Open(dir.Path, log);
+
+            Assert.Empty(log.Entries);
+            int counter = store.GetInt("counter");
+            Assert.True(counter >= reported, $"round {round}: reopened with {counter}, but {reported} had been saved");
+            Assert.True(ProbePayload.For(counter) == store.GetString("payload"), $"round {round}: the payload does not belong to counter {counter}");
+            Assert.Empty(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".tmp-*"));
+            lastSeen = counter;
+        }
+        output.WriteLine($"{killedMidSave} of {rounds} kills left a half-written temporary file behind.");
+    }
+
+    /// <summary>The probe process: saves the store in a loop and reports each finished save on its output.</summary>
+    private sealed class Probe : IDisposable
+    {
+        private readonly Process _process;
+        private readonly string _dir;
+        private readonly object _gate = new();
+        private readonly List<(int Target, TaskCompletionSource Done)> _waits = new();
+        private int _reported;
+
+        public Probe(string dir)
+        {
+            _dir = dir;
+            var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add("exec");
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SettingsProbe.dll"));
+            info.ArgumentList.Add(dir);
+            _process = new Process { StartInfo = info, EnableRaisingEvents = true };
+            _process.OutputDataReceived += (_, e) => OnLine(e.Data);
+            _process.Exited += (_, _) => FailWaits();
+            _process.Start();
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        /// <summary>The last save the probe reported as finished.</summary>
+        public int Reported => Volatile.Read(ref _reported);
+
+        public Task SavedAtLeast(int target)
+        {
+            lock (_gate)
+            {
+                if (_reported >= target) return Task.CompletedTask;
+                var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                _waits.Add((target, done));
+                return done.Task;
+            }
+        }
+
+        public void Kill()
+        {
+            _process.Kill();
+            _process.WaitForExit();
+        }
+
+        /// <summary>Watches the folder without pausing and kills the probe as soon as any file in it appears,
+        /// disappears or changes size or time.</summary>
+        public void KillOnFolderChange()
+        {
+            var before = Snapshot();
+            while (Snapshot().SequenceEqual(before))
+                if (_process.HasExited) Assert.Fail("The probe ended early.");
+            Kill();
+        }
+
+        private List<(string, long, DateTime)> Snapshot() =>
+            new DirectoryInfo(_dir).GetFiles().Select(f => (f.Name, f.Length, f.LastWriteTimeUtc)).OrderBy(f => f.Name, StringComparer.Ordinal).ToList();
+
+        private void OnLine(string? line)
+        {
+            if (line == null || !int.TryParse(line, out int value)) return;
+            lock (_gate)
+            {
+                _reported = Math.Max(_reported, value);
+                foreach (var w in _waits.Where(w => w.Target <= _reported).ToList())
+                {
+                    _waits.Remove(w);
+                    w.Done.TrySetResult();
+                }
+            }
+        }
+
+        private void FailWaits()
+        {
+            lock (_gate)
+                foreach (var w in _waits) w.Done.TrySetException(new InvalidOperationException("The probe ended early."));
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) Kill();
+            _process.Dispose();
+        }
+
+        private static string DotnetHost()
+        {
+            var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
+            var self = Environment.ProcessPath;
+            if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+            return "dotnet";
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Text;
+using Fipple.Engine.Logging;
+using Fipple.Engine.Storage;
+using Fipple.Engine.Testing;
+using Fipple.Tests.Engine.Resources;
+
+namespace Fipple.Tests.Engine.Storage;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly Log _log = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private SettingsStore Reopen(Log? log = null) => SettingsStore.Open(_dir.Path, log ?? new Log());
+
+    [Fact]
+    public void Saved_values_come_back_with_their_types_after_a_reopen()
+    {
+        var store = SettingsStore.Open(_dir.Path, _log);
+        store.SetInt("FLUTE_LIST_INDEX", 4);
+        store.SetInt("negative", int.MinValue);
+        store.SetString("name", "Alt \"Blockflöte\" ♯\n\\ 中文");
+        Assert.True(store.Save());
+
+        var again = Reopen();
+        Assert.Equal(4, again.GetInt("FLUTE_LIST_INDEX", 1));
+        Assert.Equal(int.MinValue, again.GetInt("negative"));
+        Assert.Equal("Alt \"Blockflöte\" ♯\n\\ 中文", again.GetString("name"));
+        // An integer is not a string and the other way round.
+        Assert.Null(again.GetString("FLUTE_LIST_INDEX"));
+        Assert.Equal(9, again.GetInt("name", 9));
+        Assert.True(again.HasKey("name"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void Each_save_reaches_the_disk_at_once_and_only_saved_changes_do()
+    {
+        var store = SettingsStore.Open(_dir.Path, _log);
+        store.SetInt("CONVENTION_LIST_INDEX", 2);
+        store.Save();
+        Assert.Equal(2, Reopen().GetInt("CONVENTION_LIST_INDEX"));
+
+        store.SetInt("CONVENTION_LIST_INDEX", 3);
+        Assert.Equal(2, Reopen().GetInt("CONVENTION_LIST_INDEX"));
+        store.Save();
+        Assert.Equal(3, Reopen().GetInt("CONVENTION_LIST_INDEX"));
+
+        store.DeleteKey("CONVENTION_LIST_INDEX");
+        store.Save();
+        Assert.False(Reopen().HasKey("CONVENTION_LIST_INDEX"));
+    }
+
+    [Fact]
+    public void A_missing_folder_gives_an_empty_store_and_the_first_save_creates_it()
+    {
+        var dir = _dir.Combine("not/yet/there");
+        var store = SettingsStore.Open(dir, _log);
+        Assert.Equal(1, store.GetInt("FLUTE_LIST_INDEX", 1));
+        store.SetInt("FLUTE_LIST_INDEX", 0);
+        Assert.True(store.Save());
+        Assert.Equal(0, SettingsStore.Open(dir, _log).GetInt("FLUTE_LIST_INDEX", 1));
+        Assert.Empty(_log.Entries);
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles() => new()
+    {
+        { "cut short", Encoding.UTF8.GetBytes("{\n  \"FLUTE_LIST_INDEX\": 4,\n  \"CONVENTION_LIST_IN") },
+        { "empty", [] },
+        { "not JSON", Encoding.UTF8.GetBytes("FLUTE_LIST_INDEX=4") },
+        { "an array", Encoding.UTF8.GetBytes("[4, 0]") },
+        { "a fraction", Encoding.UTF8.GetBytes("{\"FLUTE_LIST_INDEX\": 4.5}") },
+        { "beyond 32 bits", Encoding.UTF8.GetBytes("{\"FLUTE_LIST_INDEX\": 4294967296}") },
+        { "a nested object", Encoding.UTF8.GetBytes("{\"FLUTE_LIST_INDEX\": {\"value\": 4}}") },
+        { "zero bytes", new byte[64] },
+        { "invalid UTF-8", [0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_set_aside_with_one_warning_and_the_defaults_are_used(string kind, byte[] content)
+    {
+        var file = _dir.Write(SettingsStore.FileName, content);
+
+        var store = SettingsStore.Open(_dir.Path, _log);
+
+        Assert.Equal(1, store.GetInt("FLUTE_LIST_INDEX", 1));
+        Assert.False(store.HasKey("FLUTE_LIST_INDEX"));
+        Assert.True(_log.Lines(LogLevel.Warning).Count == 1, $"{kind}: {string.Join(" | ", _log.Lines(LogLevel.Warning))}");
+        Assert.Empty(_log.Lines(LogLevel.Error));
+        Assert.False(File.Exists(file));
+        var aside = Assert.Single(Directory.GetFiles(_dir.Path, SettingsStore.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Contains(aside, _log.Lines(LogLevel.Warning)[0]);
+
+        // The store works normally afterwards, and the next start is quiet.
+        store.SetInt("FLUTE_LIST_INDEX", 3);
+        Assert.True(store.Save());
+        var quiet = new Log();
+        Assert.Equal(3, Reopen(quiet).GetInt("FLUTE_LIST_INDEX"));
+        Assert.Empty(quiet.Entries);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_replace_the_first_one_set_aside()
+    {
+        _dir.Write(SettingsStore.FileName, "first");
+        SettingsStore.Open(_dir.Path, _log);
+        _dir.Write(SettingsStore.FileName, "second");
+        SettingsStore.Open(_dir.Path, _log);
+
+        var aside = Directory.GetFiles(_dir.Path, SettingsStore.FileName + ".damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "first", "second" }, aside);
+        Assert.Equal(2, _log.Lines(LogLevel.Warning).Count);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_costs_a_warning_per_save_and_keeps_the_values()
+    {
+        // A plain file where the folder should be: creating the folder fails whoever runs the test.
+        var blocked = _dir.Write("blocked", "a file");
+        var store = SettingsStore.Open(blocked, _log);
+        store.SetInt("activateButtonClicked", 1);
+
+        Assert.False(store.Save());
+        Assert.Single(_log.Lines(LogLevel.Warning));
+        Assert.Equal(1, store.GetInt("activateButtonClicked"));
+        Assert.True(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void Temporary_files_of_a_dead_writer_are_removed_and_a_live_one_is_kept()
+    {
+        var dead = _dir.Write(SettingsStore.FileName + ".tmp-" + int.MaxValue + "-1", "{\"FLUTE_LIST_IN");
+        var live = _dir.Write(SettingsStore.FileName + ".tmp-" + Environment.ProcessId + "-1", "{}");
+
+        var store = SettingsStore.Open(_dir.Path, _log);
+
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
+        Assert.False(store.HasKey("FLUTE_LIST_INDEX"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void Values_set_without_a_save_are_written_when_the_host_quits()
+    {
+        using (var host = new TestHost(settingsDirectory: _dir.Path))
+            host.Host.Settings.SetInt("FLUTE_LIST_INDEX", 5);
+
+        Assert.Equal(5, Reopen().GetInt("FLUTE_LIST_INDEX"));
+    }
+
+    [Theory]
+    [InlineData("/custom/dir", "/xdg", "/custom/dir")]
+    [InlineData(null, "/xdg", "/xdg/fipple")]
+    [InlineData("", "/xdg", "/xdg/fipple")]
+    [InlineData(null, "relative/xdg", "/home/u/.config/fipple")]
+    [InlineData(null, null, "/home/u/.config/fipple")]
+    public void The_default_folder_is_the_override_else_the_XDG_folder_else_the_home_config(string? overridden, string? xdg, string expected)
+    {
+        string? Env(string name) => name switch { "FIPPLE_SETTINGS_DIR" => overridden, "XDG_CONFIG_HOME" => xdg, _ => null };
+        Assert.Equal(expected, SettingsStore.DefaultDirectory(Env, "/home/u"));
+    }
+}

@@ -1,0 +1,7 @@
+/// <summary>The text the probe stores beside each counter value: large, so that a save takes long enough
+/// to be killed in the middle, and tied to the value, so that a mix of two saves shows.</summary>
+public static class ProbePayload
+{
+    /// <summary>The payload of a counter value.</summary>
+    public static string For(int counter) => counter + ":" + new string((char)('a' + counter % 26), 256 * 1024) + ":" + counter;
+}
