@@ -32,6 +32,9 @@ public sealed partial class MainSceneBuilder
 
     partial void WirePickers()
     {
+        // The pages are modal: they go last so that they cover everything the other steps built.
+        foreach (var page in new[] { Find("FingeringPage"), Find("NamingPage") }) page.Transform.SetSiblingIndex(canvas.ChildCount - 1);
+
         mainSceneController.flutesFingeringPrefab = host.Templates.Get("FluteEntry");
         mainSceneController.flutesFingeringListParent = Find("FlutesListContent").Transform;
         mainSceneController.namingPrefab = host.Templates.Get("NamingEntry");

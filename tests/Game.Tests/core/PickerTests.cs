@@ -134,6 +134,35 @@ public class PickerTests
         }
     }
 
+    [Theory]
+    [InlineData("FingeringPage")]
+    [InlineData("NamingPage")]
+    public void An_open_page_covers_the_whole_screen_so_nothing_below_it_takes_the_pointer(string pageName)
+    {
+        using var app = AppRun.WithFixture();
+        app.LoadMainScene();
+        var page = app.Test.Find(pageName);
+        page.SetActive(true);
+        app.Test.Step();
+
+        // Aim at every element of the main screen that could take the pointer.
+        var canvas = app.Test.Find("Canvas");
+        var targets = canvas.GetComponentsInChildren<Graphic>(includeInactive: false)
+            .Where(g => g.RaycastTarget && !IsWithin(g.GameObject, page)).ToList();
+        Assert.NotEmpty(targets);
+        foreach (var target in targets)
+        {
+            var hit = app.Host.Events.Raycast(app.Test.ScreenCenterOf(target.GameObject));
+            Assert.True(hit != null && IsWithin(hit, page), $"'{target.GameObject.Name}' takes the pointer through the page");
+        }
+    }
+
+    private static bool IsWithin(GameObject o, GameObject ancestor)
+    {
+        for (GameObject? p = o; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
     [Fact]
     public void Switching_the_on_entry_on_again_sends_nothing()
     {
