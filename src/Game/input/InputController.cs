@@ -222,7 +222,7 @@ public class InputController : Component
     }
 
     // Arrows step like the up and down buttons (a press is a click, holding repeats silently), Space plays
-    // or stops, Page Up and Page Down change the variant. One action per frame, as with the keys above.
+    // or stops, Page Up and Page Down change the variant. One key press acts per frame, as above.
     private void UpdateDesktopKeys(InputState input)
     {
         if (heldArrow != Key.None && !input.GetKey(heldArrow)) heldArrow = Key.None;
@@ -230,8 +230,9 @@ public class InputController : Component
         var pressed = PressedArrow(input);
         if (pressed != Key.None)
         {
+            // As with a pressed button, the press frame's time counts towards the first repeat.
             heldArrow = pressed;
-            heldArrowTime = 0;
+            heldArrowTime = Host.Time.DeltaTime;
             if (IsUpArrow(pressed)) OnBtnUpClick();
             else OnBtnDownClick();
             return;
@@ -239,12 +240,12 @@ public class InputController : Component
         if (heldArrow != Key.None)
         {
             heldArrowTime += Host.Time.DeltaTime;
+            // A repeat is not a press of its own: a key pressed in the same frame still acts.
             if (heldArrowTime > HOLD_REPEAT_INTERVAL)
             {
                 heldArrowTime = 0;
                 if (IsUpArrow(heldArrow)) OnBtnUpHold();
                 else OnBtnDownHold();
-                return;
             }
         }
         if (input.GetKeyDown(Key.Space)) OnBtnPlayClick();
