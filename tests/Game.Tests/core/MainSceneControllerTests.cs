@@ -266,7 +266,7 @@ public class MainSceneControllerTests
     {
         using var app = StartedApp();
         var prompt = app.Host.Objects.FindObjectOfType<RatingPrompt>()!;
-        Assert.Equal(RatingKeys.Select(app.Host.Localization.GetPhrase), prompt.Texts);
+        Assert.Equal(new[] { "Enjoying Fipple?", "A rating helps other players find it.", "Rate", "Later", "No, thanks" }, prompt.Texts);
     }
 
     [Fact]
