@@ -196,6 +196,35 @@ public class PickerTests
         return false;
     }
 
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(14, true)]
+    public void The_panel_grows_with_its_list_up_to_a_limit_and_a_longer_list_overflows_into_the_scroll_view(int flutes, bool overflows)
+    {
+        var content = new FixtureContent();
+        var standard = System.Text.Json.Nodes.JsonNode.Parse(content.FlutesJson)!.AsArray();
+        var more = new System.Text.Json.Nodes.JsonArray();
+        for (int i = 0; i < flutes; i++)
+        {
+            var copy = standard[i % standard.Count]!.DeepClone();
+            copy["name"] = "Flute" + i;
+            more.Add(copy);
+        }
+        content.FlutesJson = more.ToJsonString();
+        using var app = AppRun.WithFixture(content);
+        app.LoadMainScene();
+        app.Test.Find("FingeringPage").SetActive(true);
+        app.Test.Step(2);
+
+        var panel = app.Test.Find("FingeringPage").FindChild("Panel")!.RectTransform!;
+        var view = app.Test.Find("FlutesListContent").Parent!.RectTransform!;
+        var list = app.Test.Find("FlutesListContent").RectTransform!;
+        Assert.Equal(flutes, list.ChildCount);
+        Assert.True(panel.Height <= 1480f);
+        Assert.Equal(overflows, list.Height > view.Height + 0.5f);
+        if (!overflows) Assert.Equal(list.Height, view.Height, 0.5f);
+    }
+
     [Fact]
     public void Switching_the_on_entry_on_again_sends_nothing()
     {
