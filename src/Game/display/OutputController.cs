@@ -1,22 +1,297 @@
+using System.Globalization;
+using System.Numerics;
 using Fipple.Engine.Objects;
+using Fipple.Engine.Rendering;
+using Fipple.Engine.Resources;
+using Fipple.Engine.UI;
+using Version3D;
 
+/// <summary>
+/// The display side of the main screen: draws the current fingering (holes, name, staff note, photo,
+/// variants), switches the play picture and the picker pages, and runs the instrument views and the
+/// piano panel.
+/// </summary>
 public class OutputController : Singleton<OutputController>
 {
+    public Text? txtCurrentNote;
+    public List<GameObject> holes = new();
+    public Image? imgPhoto;
+    public GameObject? variantsPanel;
+    public Text? txtVariant;
+    public Text? txnNotesType;
     public GameObject? fingeringPage;
     public GameObject? namingPage;
+    public GameObject? staffNotesParent;
+    public Image? btnPlayImage;
+    public Picture? playButtonImage;
+    public Picture? stopButtonImage;
+    public GameObject? textPositionCamera3D;
+    public GameObject? piano;
+    public GameObject[] toDisablePianoObjects = Array.Empty<GameObject>();
+    public RectTransform[] toRepositionPianoObjects = Array.Empty<RectTransform>();
+    public Vector2[] objectsPianoPositions = Array.Empty<Vector2>();
+    public Vector2[] newObjectsPianoPositions = Array.Empty<Vector2>();
+    public RectTransform? rectBtnImgPhoto;
+    public RectTransform? rectFlute;
+    public RectTransform? rectCurrentNote;
 
-    public bool IsNamingPageActive { get; set; }
-    public bool IsFingeringPageActive { get; set; }
+    /// <summary>Shown in the photo area while the fingering has no photo (not one of the switched elements).</summary>
+    public GameObject? photoPlaceholder;
 
-    public void SetCurrentNote(Note note, string namingByConvention, int variant) { }
-    public void UpdateNaming(Note note, string namingByConvention) { }
-    public void LoadFlutePhotos() { }
-    public void LoadStaffNotes() { }
-    public void SetPlayButtonState(bool isPlaying) { }
-    public void SetFingeringPageActiveState(bool isActive) { }
-    public void SetNamingPageActiveState(bool isActive) { }
-    public void UpdateFluteName(string text) { }
-    public void ToggleInstrumentDisplaying() { }
-    public void ShowHidePiano() { }
-    public void SwitchBetweenSticksAndFills(bool areHandsActive) { }
+    private List<GameObject> staffNotes = new();
+    private List<string> wholeHolesIndexes = new();
+    private List<string> halfHolesIndexes = new();
+    private Picture[] flutePhotos = Array.Empty<Picture>();
+    private bool isPianoShown;
+    private bool _isRotated;
+    private InstrumentDisplayKind _displayMode = InstrumentDisplayKind.Normal;
+    private readonly int _displayModeCount = Enum.GetValues<InstrumentDisplayKind>().Length;
+    private bool isNamingPageActive;
+    private bool isFingeringPageActive;
+
+    public bool IsNamingPageActive
+    {
+        get => isNamingPageActive;
+        set => isNamingPageActive = value;
+    }
+
+    public bool IsFingeringPageActive
+    {
+        get => isFingeringPageActive;
+        set => isFingeringPageActive = value;
+    }
+
+    internal IReadOnlyList<string> WholeHolesIndexes => wholeHolesIndexes;
+    internal IReadOnlyList<string> HalfHolesIndexes => halfHolesIndexes;
+    internal IReadOnlyList<GameObject> StaffNotes => staffNotes;
+    internal InstrumentDisplayKind DisplayMode => _displayMode;
+    internal bool IsRotated => _isRotated;
+    internal bool IsPianoShown => isPianoShown;
+
+    protected override void Awake()
+    {
+        float aspect = Camera.Main(Host)?.Aspect ?? Host.Screen.Aspect;
+        if (aspect >= 0.73f && rectCurrentNote != null) rectCurrentNote.AnchoredPosition = Constants.CURRENT_NOTE_IPAD_POS;
+        var version = FindObjectOfType<Manager3dVersion>();
+        if (version != null && version.Is3D) textPositionCamera3D?.SetActive(true);
+    }
+
+    public void SetCurrentNote(Note note, string namingByConvention, int variant)
+    {
+        var shown = note.noteVariants![variant];
+        Manager3dMode.Instance?.PlayNote(shown.holesIndexes ?? "");
+
+        UpdateNaming(note, namingByConvention);
+        DisableHolesAll();
+
+        if (!string.IsNullOrEmpty(shown.holesIndexes))
+        {
+            halfHolesIndexes = new List<string>();
+            wholeHolesIndexes = new List<string>();
+            foreach (var piece in shown.holesIndexes.Split(' '))
+            {
+                if (piece.EndsWith("h", StringComparison.Ordinal)) halfHolesIndexes.Add(piece[..^1]);
+                else wholeHolesIndexes.Add(piece);
+            }
+            if (halfHolesIndexes.Count > 0) EnableHoles(ToIntArray(halfHolesIndexes), true);
+            if (wholeHolesIndexes.Count > 0) EnableHoles(ToIntArray(wholeHolesIndexes), false);
+
+            if (note.noteVariants.Length >= 2)
+            {
+                variantsPanel!.SetActive(true);
+                txtVariant!.Content = string.Format(CultureInfo.InvariantCulture, "{0}{1}", Host.Localization.GetPhrase("Variant"), variant + 1);
+            }
+            else variantsPanel!.SetActive(false);
+        }
+
+        DisableStaffNotesAll();
+        SetStaffNoteState(note.staffNoteName ?? "");
+        UpdatePhoto(GetPhotoByName(shown.photoName ?? ""));
+    }
+
+    public void UpdateNaming(Note note, string namingByConvention)
+    {
+        namingPage?.SetActive(false);
+        namingByConvention ??= "";
+        if (namingByConvention.Contains('/'))
+        {
+            var pieces = namingByConvention.Split(" / ");
+            // A "/" without the spaced separator gives one piece; it is shown as it is.
+            txtCurrentNote!.Content = pieces.Length >= 2 ? pieces[0] + "\n" + pieces[1] : namingByConvention;
+        }
+        else txtCurrentNote!.Content = namingByConvention;
+    }
+
+    public void ResetHoles()
+    {
+        DisableHolesAll();
+        if (halfHolesIndexes.Count > 0) EnableHoles(ToIntArray(halfHolesIndexes), true);
+        if (wholeHolesIndexes.Count > 0) EnableHoles(ToIntArray(wholeHolesIndexes), false);
+    }
+
+    public void DisableHolesAll()
+    {
+        for (int i = 0; i < holes.Count; i++) SetHoleState(i, false, false);
+    }
+
+    public void LoadFlutePhotos() => flutePhotos = Host.Resources.LoadAllPictures("FlutePhotos/");
+
+    public void LoadStaffNotes()
+    {
+        var parent = staffNotesParent!;
+        for (int i = 0; i < parent.ChildCount; i++) staffNotes.Add(parent.GetChild(i));
+    }
+
+    public void SetPlayButtonState(bool isPlaying) => btnPlayImage!.Picture = isPlaying ? stopButtonImage : playButtonImage;
+
+    public void SetFingeringPageActiveState(bool isActive) => fingeringPage?.SetActive(isActive);
+
+    public void SetNamingPageActiveState(bool isActive) => namingPage?.SetActive(isActive);
+
+    public void UpdateFluteName(string text) => txnNotesType!.Content = text ?? "";
+
+    public void ToggleInstrumentDisplaying()
+    {
+        AnalyticsManager.Instance.LogEvent(AnalyticsEvents.Flip_click, "", "");
+        _displayMode = (InstrumentDisplayKind)(((int)_displayMode + 1) % _displayModeCount);
+        _isRotated = _displayMode is InstrumentDisplayKind.Rotated or InstrumentDisplayKind.CloseUpRotated or InstrumentDisplayKind.PhotoCloseUpRotated;
+        bool closeUp = _displayMode is InstrumentDisplayKind.CloseUp or InstrumentDisplayKind.CloseUpRotated;
+        bool photoCloseUp = _displayMode is InstrumentDisplayKind.PhotoCloseUp or InstrumentDisplayKind.PhotoCloseUpRotated;
+
+        ApplyInstrumetRotation();
+
+        var photo = rectBtnImgPhoto!;
+        var flute = rectFlute!;
+        photo.GameObject.SetActive(!closeUp);
+        flute.GameObject.SetActive(!photoCloseUp);
+
+        float pivotX = _displayMode switch
+        {
+            InstrumentDisplayKind.Normal => 1f,
+            InstrumentDisplayKind.Rotated => 0f,
+            _ => 0.5f,
+        };
+        flute.Pivot = new Vector2(pivotX, flute.Pivot.Y);
+        flute.LocalScale = Uniform(closeUp ? Constants.FLUTE_SCALE_CLOSEUP : Constants.FLUTE_SCALE);
+        if (closeUp) SetY(flute, Constants.FLUTE_POS_Y_CLOSEUP);
+        photo.LocalScale = Uniform(photoCloseUp ? Constants.PHOTO_SCALE_CLOSEUP : Constants.PHOTO_SCALE);
+    }
+
+    public void ShowHidePiano()
+    {
+        isPianoShown = !isPianoShown;
+        piano!.SetActive(isPianoShown);
+        if (_displayMode != InstrumentDisplayKind.Normal && _displayMode != InstrumentDisplayKind.Rotated) return;
+
+        foreach (var element in toDisablePianoObjects) element.SetActive(!isPianoShown);
+        for (int i = 0; i < toRepositionPianoObjects.Length; i++)
+            toRepositionPianoObjects[i].AnchoredPosition = isPianoShown ? newObjectsPianoPositions[i] : objectsPianoPositions[i];
+
+        var photo = rectBtnImgPhoto!;
+        var flute = rectFlute!;
+        if (_isRotated)
+        {
+            SetY(photo, isPianoShown ? Constants.PHOTO_POS_Y_PIANO_ROTATED : Constants.PHOTO_POS_Y);
+            SetY(flute, isPianoShown ? Constants.FLUTE_POS_Y_PIANO : Constants.FLUTE_POS_Y);
+        }
+        else SetY(photo, isPianoShown ? Constants.PHOTO_POS_Y_PIANO_NOT_ROTATED : Constants.PHOTO_POS_Y);
+        photo.Pivot = new Vector2(_isRotated ? 0f : 1f, flute.Pivot.Y);
+
+        FindObjectOfType<ObjectsAligner>()!.RepositionTxtCurrentNote(isPianoShown);
+    }
+
+    public void SwitchBetweenSticksAndFills(bool areHandsActive)
+    {
+        foreach (var hole in holes)
+        {
+            var marker = hole.GetChild(1);
+            marker.GetChild(1).SetActive(false);
+            marker.GetChild(2).SetActive(false);
+            marker.GetChild(areHandsActive ? 2 : 1).SetActive(true);
+        }
+    }
+
+    private void ApplyInstrumetRotation()
+    {
+        float angle = _isRotated ? 0f : 180f;
+        var photo = rectBtnImgPhoto!;
+        var flute = rectFlute!;
+        foreach (var hole in holes) hole.Transform.RotationZDegrees = angle;
+        photo.RotationZDegrees = angle;
+        flute.RotationZDegrees = angle;
+
+        photo.Pivot = new Vector2(_isRotated ? 0f : 1f, flute.Pivot.Y);
+        if (isPianoShown)
+        {
+            SetY(photo, _isRotated ? Constants.PHOTO_POS_Y_PIANO_ROTATED : Constants.PHOTO_POS_Y_PIANO_NOT_ROTATED);
+            SetY(flute, _isRotated ? Constants.FLUTE_POS_Y_PIANO : Constants.FLUTE_POS_Y_NOT_ROTATED);
+        }
+        else SetY(flute, _isRotated ? Constants.FLUTE_POS_Y : Constants.FLUTE_POS_Y_NOT_ROTATED);
+    }
+
+    private void EnableHoles(int[] list, bool isHalf)
+    {
+        foreach (int number in list) SetHoleState(number, true, isHalf);
+    }
+
+    private void SetHoleState(int index, bool isActive, bool isHalf)
+    {
+        if (index < 0 || index >= holes.Count)
+        {
+            Host.Log.Warning($"Hole number {index} is not on the instrument and is not shown.");
+            return;
+        }
+        var marker = holes[index].GetChild(1);
+        marker.SetActive(isActive);
+        if (!isActive) return;
+        // Each look of the marker holds a full and a half-covered variant.
+        for (int look = 1; look < marker.ChildCount && look <= 2; look++)
+        {
+            var shape = marker.GetChild(look);
+            if (shape.ChildCount < 2) continue;
+            shape.GetChild(0).SetActive(!isHalf);
+            shape.GetChild(1).SetActive(isHalf);
+        }
+    }
+
+    private void DisableStaffNotesAll()
+    {
+        foreach (var staffNote in staffNotes) staffNote.SetActive(false);
+    }
+
+    private void SetStaffNoteState(string staffNoteName)
+    {
+        foreach (var staffNote in staffNotes)
+        {
+            if (string.Equals(staffNote.Name, staffNoteName, StringComparison.Ordinal))
+            {
+                staffNote.SetActive(true);
+                return;
+            }
+        }
+    }
+
+    private Picture? GetPhotoByName(string name)
+    {
+        foreach (var photo in flutePhotos)
+            if (string.Equals(photo.Name, name, StringComparison.Ordinal)) return photo;
+        return null;
+    }
+
+    private void UpdatePhoto(Picture? picture)
+    {
+        imgPhoto!.Picture = picture;
+        photoPlaceholder?.SetActive(picture == null);
+    }
+
+    private static int[] ToIntArray(List<string> texts)
+    {
+        var numbers = new int[texts.Count];
+        for (int i = 0; i < texts.Count; i++) numbers[i] = int.Parse(texts[i], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        return numbers;
+    }
+
+    private static Vector3 Uniform(float scale) => new(scale, scale, scale);
+
+    private static void SetY(RectTransform rect, float y) => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
 }

@@ -38,7 +38,7 @@ public sealed partial class MainSceneBuilder
         host.Templates.Register(new Template("WhiteKey", BuildWhiteKey));
         host.Templates.Register(new Template("BlackKey", BuildBlackKey));
 
-        var piano = TryFind("Piano") ?? BuildPianoPanel();
+        var piano = TryFind("Piano") ?? BuildFallbackPianoPanel();
 
         var body = Ui.Stretch(host, "KeyboardBody", piano);
         body.AddImage(KeyboardCaseColor, raycastTarget: true);
@@ -90,7 +90,7 @@ public sealed partial class MainSceneBuilder
     }
 
     // Only when the chart has not made the panel: along the bottom of the screen, hidden at start.
-    private GameObject BuildPianoPanel()
+    private GameObject BuildFallbackPianoPanel()
     {
         var piano = Ui.Create(host, "Piano", canvas, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), Vector2.Zero,
             new Vector2(0, PianoPanelHeight));
