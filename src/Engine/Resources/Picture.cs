@@ -27,10 +27,10 @@ public sealed class Picture
     /// <summary>Full path of the PNG file, or empty for a picture without a file.</summary>
     public string FilePath { get; }
 
-    /// <summary>Width in pixels, read from the file header.</summary>
+    /// <summary>Width in pixels, read from the file header (0 when the file is not a PNG).</summary>
     public int Width => Size.W;
 
-    /// <summary>Height in pixels, read from the file header.</summary>
+    /// <summary>Height in pixels, read from the file header (0 when the file is not a PNG).</summary>
     public int Height => Size.H;
 
     /// <summary>Whatever the renderer keeps for this picture once uploaded.</summary>
@@ -44,13 +44,16 @@ public sealed class Picture
         {
             Span<byte> header = stackalloc byte[24];
             using var f = File.OpenRead(path);
-            if (f.Read(header) < 24) return (0, 0);
+            if (f.ReadAtLeast(header, 24, throwOnEndOfStream: false) < 24) return (0, 0);
+            if (!header[..8].SequenceEqual(PngSignature) || !header[12..16].SequenceEqual("IHDR"u8)) return (0, 0);
             int w = (header[16] << 24) | (header[17] << 16) | (header[18] << 8) | header[19];
             int h = (header[20] << 24) | (header[21] << 16) | (header[22] << 8) | header[23];
-            return (w, h);
+            return w > 0 && h > 0 ? (w, h) : (0, 0);
         }
-        catch (IOException) { return (0, 0); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return (0, 0); }
     }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <inheritdoc />
     public override string ToString() => $"Picture '{Name}'";

@@ -27,10 +27,7 @@ public class InputController : Component
     public Button? btnNextVariant;
     public Button? btnPrevVariant;
 
-    /// <summary>Folder of the S key's screenshot; null is the user's pictures folder.</summary>
-    public string? screenshotFolder;
-
-    /// <summary>The S key's screenshot file, replaced on every press.</summary>
+    /// <summary>The S key's screenshot file in the user's pictures folder, replaced on every press.</summary>
     public const string SCREENSHOT_FILE_NAME = "test.png";
 
     private MainSceneController sceneController = null!;
@@ -219,23 +216,13 @@ public class InputController : Component
 
     private void SaveScreenshot()
     {
-        var folder = screenshotFolder ?? UserPicturesFolder();
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, SCREENSHOT_FILE_NAME);
-        var saved = Host.Device.CaptureScreenshot(path);
+        // A bare file name lands in the user's pictures folder; a failure is logged by the device.
+        var saved = Host.Device.CaptureScreenshot(SCREENSHOT_FILE_NAME);
         if (saved != null) Host.Log.Info("Screenshot saved to " + saved);
-        else Host.Log.Warning("Screenshot could not be saved to " + path);
-    }
-
-    private static string UserPicturesFolder()
-    {
-        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        if (!string.IsNullOrEmpty(pictures)) return pictures;
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
     }
 
     // Arrows step like the up and down buttons (a press is a click, holding repeats silently), Space plays
-    // or stops, Page Up and Page Down change the variant. One action per frame, as with the keys above.
+    // or stops, Page Up and Page Down change the variant. One key press acts per frame, as above.
     private void UpdateDesktopKeys(InputState input)
     {
         if (heldArrow != Key.None && !input.GetKey(heldArrow)) heldArrow = Key.None;
@@ -243,8 +230,9 @@ public class InputController : Component
         var pressed = PressedArrow(input);
         if (pressed != Key.None)
         {
+            // As with a pressed button, the press frame's time counts towards the first repeat.
             heldArrow = pressed;
-            heldArrowTime = 0;
+            heldArrowTime = Host.Time.DeltaTime;
             if (IsUpArrow(pressed)) OnBtnUpClick();
             else OnBtnDownClick();
             return;
@@ -252,12 +240,12 @@ public class InputController : Component
         if (heldArrow != Key.None)
         {
             heldArrowTime += Host.Time.DeltaTime;
+            // A repeat is not a press of its own: a key pressed in the same frame still acts.
             if (heldArrowTime > HOLD_REPEAT_INTERVAL)
             {
                 heldArrowTime = 0;
                 if (IsUpArrow(heldArrow)) OnBtnUpHold();
                 else OnBtnDownHold();
-                return;
             }
         }
         if (input.GetKeyDown(Key.Space)) OnBtnPlayClick();

@@ -31,9 +31,9 @@ public static class InitSceneBuilder
 
         BuildEmblem(host, canvas);
 
-        Ui.Create(host, "TxtAppTitle", canvas, Ui.Center, new Vector2(0, -330), new Vector2(900, 170))
+        Ui.Create(host, "TxtAppTitle", canvas, Ui.Center, new Vector2(0, -360), new Vector2(900, 170))
             .AddText(Ui.Phrase(host, "AppTitle", "Fipple"), 140, Ink);
-        Ui.Create(host, "TxtLoading", canvas, Ui.Center, new Vector2(0, -470), new Vector2(900, 80))
+        Ui.Create(host, "TxtLoading", canvas, Ui.Center, new Vector2(0, -490), new Vector2(900, 80))
             .AddText(Ui.Phrase(host, "Loading", "Loading…"), 48, Muted);
 
         BuildSceneLoader(host);
@@ -43,25 +43,24 @@ public static class InitSceneBuilder
         initializer.disableScreenSleep = options.DisableScreenSleep;
     }
 
-    // A soprano recorder standing upright: beak, head with its window, body with seven finger holes
-    // (the lowest two doubled), the joints and the bell.
+    // A soprano recorder standing upright: beak, head with its window, a slender body with seven finger
+    // holes (the lowest two doubled), the joints and the flared foot.
     private static void BuildEmblem(GameHost host, GameObject canvas)
     {
-        var emblem = Ui.Create(host, "Emblem", canvas, Ui.Center, new Vector2(0, 300), new Vector2(240, 820));
-        Part("Beak", new Vector2(0, 375), new Vector2(96, 70), WoodDark, 30);
-        Part("Head", new Vector2(0, 250), new Vector2(140, 220), Wood, 56);
-        Part("Window", new Vector2(0, 230), new Vector2(60, 34), Hole, 6);
-        Part("HeadJoint", new Vector2(0, 135), new Vector2(136, 14), WoodLight, 7);
-        Part("Body", new Vector2(0, -95), new Vector2(116, 450), Wood, 50);
-        Part("FootJoint", new Vector2(0, -315), new Vector2(132, 14), WoodLight, 7);
-        Part("Bell", new Vector2(0, -365), new Vector2(168, 90), WoodDark, 40);
+        var emblem = Ui.Create(host, "Emblem", canvas, Ui.Center, new Vector2(0, 250), new Vector2(200, 900));
+        Part("Beak", new Vector2(0, 408), new Vector2(74, 84), WoodDark, 30);
+        Part("Head", new Vector2(0, 285), new Vector2(118, 210), Wood, 48);
+        Part("Window", new Vector2(0, 322), new Vector2(46, 26), Hole, 5);
+        Part("HeadJoint", new Vector2(0, 178), new Vector2(114, 12), WoodLight, 6);
+        Part("Body", new Vector2(0, -70), new Vector2(92, 500), Wood, 40);
+        Part("FootJoint", new Vector2(0, -318), new Vector2(110, 12), WoodLight, 6);
+        Part("Foot", new Vector2(0, -372), new Vector2(124, 104), WoodDark, 44);
 
-        for (int i = 0; i < 5; i++) Ellipse("Hole" + i, new Vector2(0, 90 - i * 62), 38);
-        Ellipse("Hole5", new Vector2(0, 90 - 5 * 62), 36);
-        Ellipse("Hole6a", new Vector2(-17, 90 - 6 * 62), 22);
-        Ellipse("Hole6b", new Vector2(17, 90 - 6 * 62), 22);
-        Ellipse("Hole7a", new Vector2(-17, -375), 20);
-        Ellipse("Hole7b", new Vector2(17, -375), 20);
+        for (int i = 0; i < 6; i++) Ellipse("Hole" + i, new Vector2(0, 120 - i * 58), 30);
+        Ellipse("Hole6a", new Vector2(-14, 120 - 6 * 58), 18);
+        Ellipse("Hole6b", new Vector2(14, 120 - 6 * 58), 18);
+        Ellipse("Hole7a", new Vector2(-14, -368), 16);
+        Ellipse("Hole7b", new Vector2(14, -368), 16);
 
         void Part(string name, Vector2 at, Vector2 size, Color color, float radius)
         {

@@ -15,6 +15,7 @@ public sealed class ResourceStoreTests : IDisposable
         _dir.Write("Resources/FlutePhotos/b.png", PngHeader(20, 10));
         _dir.Write("Resources/FlutePhotos/A.PNG", PngHeader(3, 4));
         _dir.Write("Resources/FlutePhotos/notes.txt", "not a picture");
+        _dir.Write("Resources/FlutePhotos/c.png", "not a PNG inside, only by name");
         _dir.Write("Resources2/secret.json", "{}");
         _dir.Write("outside.json", "{}");
         _store = new ResourceStore(_dir.Combine("Resources"), new Log());
@@ -43,8 +44,9 @@ public sealed class ResourceStoreTests : IDisposable
     public void Pictures_of_a_folder_come_in_name_order_with_their_sizes_and_are_the_same_records_each_time()
     {
         var pictures = _store.LoadAllPictures("FlutePhotos/");
-        Assert.Equal(new[] { "A", "b" }, pictures.Select(p => p.Name));
+        Assert.Equal(new[] { "A", "b", "c" }, pictures.Select(p => p.Name));
         Assert.Equal((20, 10), (pictures[1].Width, pictures[1].Height));
+        Assert.Equal((0, 0), (pictures[2].Width, pictures[2].Height));
         Assert.Equal(pictures, _store.LoadAllPictures("FlutePhotos"));
         Assert.Empty(_store.LoadAllPictures("NoSuchFolder/"));
     }

@@ -41,12 +41,45 @@ public class PickerTests
     }
 
     [Fact]
-    public void A_label_key_without_a_phrase_shows_the_key_itself()
+    public void Entries_show_the_phrase_of_their_key_or_the_key_itself_when_it_has_none()
     {
         using var app = AppRun.WithFixture();
         app.LoadMainScene();
-        Assert.Equal("TenorFull", LabelOf(Entries(app, "FlutesListContent")[3]));
-        Assert.Equal("NamingSolfege", LabelOf(Entries(app, "NamingListContent")[1]));
+        Assert.Equal(new[] { "Sopranino in F", "Soprano in C", "Alto in F", "TenorFull", "Bass in F" },
+            Entries(app, "FlutesListContent").Select(LabelOf));
+        Assert.Equal(new[] { "Letters (C D E)", "NamingSolfege" }, Entries(app, "NamingListContent").Select(LabelOf));
+        Assert.Equal("Choose your recorder", app.Test.Label("FingeringPage"));
+    }
+
+    [Fact]
+    public void A_choice_is_on_disk_at_once_and_the_next_run_starts_with_it()
+    {
+        var settings = Path.Combine(Path.GetTempPath(), "fipple-pickers-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = AppRun.WithFixture(settingsDirectory: settings))
+            {
+                first.RunToMainScene();
+                ToggleOf(Entries(first, "FlutesListContent")[4]).IsOn = true;
+                ToggleOf(Entries(first, "NamingListContent")[1]).IsOn = true;
+
+                // Read by a second store on the same folder while the first run is still going.
+                var onDisk = Fipple.Engine.Storage.SettingsStore.Open(settings, new Log());
+                Assert.Equal(4, onDisk.GetInt(SaveManager.FLUTE_LIST_INDEX, -1));
+                Assert.Equal(1, onDisk.GetInt(SaveManager.CONVENTION_LIST_INDEX, -1));
+            }
+
+            using var second = AppRun.WithFixture(settingsDirectory: settings);
+            second.RunToMainScene();
+            Assert.Equal("Bass", second.Controller.CurrentFlute!.name);
+            Assert.Equal(1, second.Controller.CurrentNamingConventionIndex);
+            Assert.True(ToggleOf(Entries(second, "FlutesListContent")[4]).IsOn);
+        }
+        finally
+        {
+            try { Directory.Delete(settings, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     [Fact]
@@ -132,6 +165,64 @@ public class PickerTests
             Assert.Equal(128f, corners[1].Y - corners[0].Y, 0.01f);
             previousTop = corners[0].Y;
         }
+    }
+
+    [Theory]
+    [InlineData("FingeringPage")]
+    [InlineData("NamingPage")]
+    public void An_open_page_covers_the_whole_screen_so_nothing_below_it_takes_the_pointer(string pageName)
+    {
+        using var app = AppRun.WithFixture();
+        app.LoadMainScene();
+        var page = app.Test.Find(pageName);
+        page.SetActive(true);
+        app.Test.Step();
+
+        // Aim at every element of the main screen that could take the pointer.
+        var canvas = app.Test.Find("Canvas");
+        var targets = canvas.GetComponentsInChildren<Graphic>(includeInactive: false)
+            .Where(g => g.RaycastTarget && !IsWithin(g.GameObject, page)).ToList();
+        Assert.NotEmpty(targets);
+        foreach (var target in targets)
+        {
+            var hit = app.Host.Events.Raycast(app.Test.ScreenCenterOf(target.GameObject));
+            Assert.True(hit != null && IsWithin(hit, page), $"'{target.GameObject.Name}' takes the pointer through the page");
+        }
+    }
+
+    private static bool IsWithin(GameObject o, GameObject ancestor)
+    {
+        for (GameObject? p = o; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(14, true)]
+    public void The_panel_grows_with_its_list_up_to_a_limit_and_a_longer_list_overflows_into_the_scroll_view(int flutes, bool overflows)
+    {
+        var content = new FixtureContent();
+        var standard = System.Text.Json.Nodes.JsonNode.Parse(content.FlutesJson)!.AsArray();
+        var more = new System.Text.Json.Nodes.JsonArray();
+        for (int i = 0; i < flutes; i++)
+        {
+            var copy = standard[i % standard.Count]!.DeepClone();
+            copy["name"] = "Flute" + i;
+            more.Add(copy);
+        }
+        content.FlutesJson = more.ToJsonString();
+        using var app = AppRun.WithFixture(content);
+        app.LoadMainScene();
+        app.Test.Find("FingeringPage").SetActive(true);
+        app.Test.Step(2);
+
+        var panel = app.Test.Find("FingeringPage").FindChild("Panel")!.RectTransform!;
+        var view = app.Test.Find("FlutesListContent").Parent!.RectTransform!;
+        var list = app.Test.Find("FlutesListContent").RectTransform!;
+        Assert.Equal(flutes, list.ChildCount);
+        Assert.True(panel.Height <= 1480f);
+        Assert.Equal(overflows, list.Height > view.Height + 0.5f);
+        if (!overflows) Assert.Equal(list.Height, view.Height, 0.5f);
     }
 
     [Fact]

@@ -26,20 +26,19 @@ public class ScrolableListTests
         var settings = Path.Combine(Path.GetTempPath(), "fipple-lessons-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var first = MainScene(settings))
-            {
-                Assert.True(MarkerShown(first));
-                Assert.False(ListOpen(first));
-                Assert.False(first.Host.Settings.HasKey(ScrolableList.ACTIVATE_BUTTON_CLICKED_KEY));
+            using var first = MainScene(settings);
+            Assert.True(MarkerShown(first));
+            Assert.False(ListOpen(first));
+            Assert.False(first.Host.Settings.HasKey(ScrolableList.ACTIVATE_BUTTON_CLICKED_KEY));
 
-                first.Test.Click("BtnLessons");
+            first.Test.Click("BtnLessons");
 
-                Assert.True(ListOpen(first));
-                Assert.False(MarkerShown(first));
-                Assert.Equal(1, first.Host.Settings.GetInt(ScrolableList.ACTIVATE_BUTTON_CLICKED_KEY));
-            }
+            Assert.True(ListOpen(first));
+            Assert.False(MarkerShown(first));
+            Assert.Equal(1, first.Host.Settings.GetInt(ScrolableList.ACTIVATE_BUTTON_CLICKED_KEY));
 
-            // A new run on the same settings folder: the value was saved at once, not at the end of the run.
+            // A second run on the same settings folder while the first still runs: the value was saved at
+            // once, not when the first run ends.
             using var second = MainScene(settings);
             second.Test.Step();
             Assert.False(MarkerShown(second));
@@ -62,7 +61,7 @@ public class ScrolableListTests
 
         app.Test.Click("BtnLessons");
         Assert.True(ListOpen(app) && list.isActive);
-        app.Test.Click("Fader");
+        ClickBackdrop(app);
         Assert.False(ListOpen(app) || list.isActive);
         app.Test.Click("BtnLessons");
         app.Test.Click("BtnLessons");
@@ -97,6 +96,15 @@ public class ScrolableListTests
         }
         Assert.Equal(6, OpenedTargets(app).Count);
         Assert.Empty(app.LogLines(LogLevel.Warning));
+    }
+
+    // The backdrop's centre lies under the card: tap it in a corner of the screen.
+    private static void ClickBackdrop(AppRun app)
+    {
+        var corner = new System.Numerics.Vector2(12, 12);
+        Assert.Equal("Fader", app.Host.Events.Raycast(corner)?.Name);
+        app.Test.PressAt(corner);
+        app.Test.ReleaseAt(corner);
     }
 
     private static List<(string Title, string? Link)> PackagedLessons(AppRun app)

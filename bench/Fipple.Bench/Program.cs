@@ -1,0 +1,7 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Running;
+
+// Run from the repository root: `dotnet run -c Release --project bench/Fipple.Bench -- --filter '*'`
+// (BenchmarkDotNet's own options follow "--"). Reports go to $FIPPLE_ARTIFACTS/bench, else artifacts/bench.
+var reports = Path.Combine(Environment.GetEnvironmentVariable("FIPPLE_ARTIFACTS") is { Length: > 0 } a ? a : "artifacts", "bench");
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.WithArtifactsPath(reports));
