@@ -13,7 +13,7 @@ using Fipple.Engine.UI;
 internal static class RecorderDrawing
 {
     /// <summary>Size of the instrument's rectangle before scaling.</summary>
-    public static readonly Vector2 Size = new(300, 1180);
+    public static readonly Vector2 Size = new(300, 1418);
 
     private const float HoleSize = 62;
     private const float SmallHoleSize = 38;
@@ -23,9 +23,9 @@ internal static class RecorderDrawing
     /// front holes from the mouthpiece down; holes 6 and 7 are double holes.</summary>
     public static readonly Vector2[] HoleCentres =
     {
-        new(-100, 262),
-        new(0, 218), new(0, 140), new(0, 62),
-        new(0, -52), new(0, -130), new(0, -208), new(0, -458),
+        new(-100, 314),
+        new(0, 262), new(0, 168), new(0, 74),
+        new(0, -62), new(0, -156), new(0, -250), new(0, -550),
     };
 
     /// <summary>Builds the art and the holes; returns the hole elements in hole-number order.</summary>
@@ -46,25 +46,25 @@ internal static class RecorderDrawing
     private static void DrawInstrument(GameHost host, GameObject body)
     {
         // Outline first (a slightly larger darker silhouette), then the wood on top. The mouthpiece is at
-        // y = 590, the foot at y = -590.
+        // y = 709, the foot at y = -709.
         var outline = Stretch(host, "Outline", body);
-        Part(host, outline, "Foot", new(0, -464), new(112, 256), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 22);
-        Part(host, outline, "Bell", new(0, -566), new(132, 52), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 24);
-        Part(host, outline, "Tube", new(0, -26), new(104, 652), ChartStyle.WoodEdge);
-        Part(host, outline, "Head", new(0, 406), new(120, 246), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 26);
-        Part(host, outline, "Beak", new(0, 518), new(104, 148), ChartStyle.WoodEdge, ImageShape.HalfEllipseTop);
+        Part(host, outline, "Foot", new(0, -557), new(112, 307), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 22);
+        Part(host, outline, "Bell", new(0, -679), new(132, 52), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 24);
+        Part(host, outline, "Tube", new(0, -31), new(104, 782), ChartStyle.WoodEdge);
+        Part(host, outline, "Head", new(0, 487), new(120, 295), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 26);
+        Part(host, outline, "Beak", new(0, 622), new(104, 178), ChartStyle.WoodEdge, ImageShape.HalfEllipseTop);
 
         var wood = Stretch(host, "Wood", body);
-        Part(host, wood, "Foot", new(0, -464), new(108, 252), ChartStyle.Wood, ImageShape.RoundedRectangle, 20);
-        Part(host, wood, "Bell", new(0, -566), new(128, 48), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 22);
-        Part(host, wood, "Tube", new(0, -26), new(100, 648), ChartStyle.Wood);
-        Part(host, wood, "Head", new(0, 406), new(116, 242), ChartStyle.Wood, ImageShape.RoundedRectangle, 24);
-        Part(host, wood, "Beak", new(0, 518), new(100, 144), ChartStyle.Wood, ImageShape.HalfEllipseTop);
-        Part(host, wood, "HeadRing", new(0, 290), new(126, 16), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 8);
-        Part(host, wood, "FootRing", new(0, -342), new(120, 14), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 7);
-        Part(host, wood, "Sheen", new(-28, 0), new(9, 1020), ChartStyle.Surface.WithAlpha(0.35f), ImageShape.RoundedRectangle, 4);
-        Part(host, wood, "Windway", new(0, 532), new(28, 6), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 3);
-        Part(host, wood, "Window", new(0, 456), new(46, 28), ChartStyle.WoodDark, ImageShape.RoundedRectangle, 6);
+        Part(host, wood, "Foot", new(0, -557), new(108, 302), ChartStyle.Wood, ImageShape.RoundedRectangle, 20);
+        Part(host, wood, "Bell", new(0, -679), new(128, 48), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 22);
+        Part(host, wood, "Tube", new(0, -31), new(100, 778), ChartStyle.Wood);
+        Part(host, wood, "Head", new(0, 487), new(116, 290), ChartStyle.Wood, ImageShape.RoundedRectangle, 24);
+        Part(host, wood, "Beak", new(0, 622), new(100, 173), ChartStyle.Wood, ImageShape.HalfEllipseTop);
+        Part(host, wood, "HeadRing", new(0, 348), new(126, 16), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 8);
+        Part(host, wood, "FootRing", new(0, -410), new(120, 14), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 7);
+        Part(host, wood, "Sheen", new(-28, 0), new(9, 1224), ChartStyle.Surface.WithAlpha(0.35f), ImageShape.RoundedRectangle, 4);
+        Part(host, wood, "Windway", new(0, 638), new(28, 6), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 3);
+        Part(host, wood, "Window", new(0, 547), new(46, 28), ChartStyle.WoodDark, ImageShape.RoundedRectangle, 6);
 
         // The thumb hole is on the back: a faint bridge ties it to the column.
         var thumb = HoleCentres[0];

@@ -18,13 +18,13 @@ public sealed partial class MainSceneBuilder
     public const float MaxStageWidth = 1440;
 
     /// <summary>Height of the band's centre line that the photo and instrument heights are measured from.</summary>
-    public const float ChartBandY = -112;
+    public const float ChartBandY = -180;
 
     /// <summary>The piano panel's upper edge as a fraction of the screen height (its offset is added).</summary>
-    public const float PianoPanelTop = 0.382f;
-    public const float PianoPanelTopOffset = 39;
+    public const float PianoPanelTop = 0.3f;
+    public const float PianoPanelTopOffset = 30;
 
-    public static readonly Vector2 PhotoSize = new(380, 520);
+    public static readonly Vector2 PhotoSize = new(384, 700);
     public static readonly Vector2 PhotoPosition = new(25, Constants.PHOTO_POS_Y);
     public static readonly Vector2 FlutePosition = new(-60, Constants.FLUTE_POS_Y_NOT_ROTATED);
     public static readonly Vector2 CurrentNotePosition = new(415, -370);
@@ -32,12 +32,11 @@ public sealed partial class MainSceneBuilder
     public static readonly Vector2 LogoPosition = new(25, -318);
     public static readonly Vector2 StaffPosition = new(165, 575);
     public static readonly Vector2 VariantsPosition = new(170, 195);
-    public static readonly Vector2 VariantsPianoPosition = new(170, 575);
     public static readonly Vector2 PlayControlsPosition = new(260, 80);
-    public static readonly Vector2 PlayControlsPianoPosition = new(260, 460);
     public const float TopBarHeight = 200;
-    public const float ToolbarY = 130;
-    public const float LessonsSlotX = -330;
+    public const float ToolbarY = 82;
+    public const float LessonsSlotX = -130;
+    public static readonly Vector2 ToolButtonSize = new(240, 96);
 
     private List<GameObject> chartHoles = new();
     private Picture? playPicture, stopPicture;
@@ -200,27 +199,23 @@ public sealed partial class MainSceneBuilder
 
     private void BuildToolbar(GameObject stage)
     {
-        // The piano drawer: a wide handle where the panel opens.
-        var piano = Ui.Create(host, "BtnPiano", stage, Ui.BottomCenter, Ui.BottomCenter, Ui.Center, new Vector2(0, 300), new Vector2(640, 100));
-        piano.AddImage(ChartStyle.Surface, ImageShape.RoundedRectangle).CornerRadius = 50;
-        piano.AddButton();
-        var keys = Ui.Create(host, "Icon", piano, Ui.Center, Ui.Center, Ui.Center, new Vector2(-90, 0), new Vector2(76, 52));
-        keys.AddImage(ChartStyle.Ink, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 8;
-        for (int i = 0; i < 4; i++)
-            Shape(keys, "White", new Vector2(-27 + i * 18, -3), new Vector2(15, 40), ChartStyle.Surface, ImageShape.RoundedRectangle, 3);
-        foreach (float x in new[] { -18f, 0f, 18f })
-            Shape(keys, "Black", new Vector2(x, 6), new Vector2(9, 22), ChartStyle.Ink, ImageShape.RoundedRectangle, 2);
-        Ui.Create(host, "Label", piano, Ui.Center, Ui.Center, Ui.MiddleLeft, new Vector2(-28, 0), new Vector2(260, 70))
-            .AddText(Ui.Phrase(host, "Piano", "Piano"), 40, ChartStyle.Ink, TextAlignment.MiddleLeft).ShrinkToFit = true;
+        // One row along the bottom; the slot at LessonsSlotX is the lessons button's. The panel hides the
+        // row while it is shown (its own tab closes it).
+        var piano = ToolButton(stage, "BtnPiano", -390, Ui.Phrase(host, "Piano", "Piano"));
+        var keys = Ui.Create(host, "Icon", piano, Ui.MiddleLeft, Ui.MiddleLeft, Ui.Center, new Vector2(52, 0), new Vector2(60, 44));
+        keys.AddImage(ChartStyle.Ink, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 7;
+        for (int i = 0; i < 3; i++)
+            Shape(keys, "White", new Vector2(-18 + i * 18, -3), new Vector2(15, 34), ChartStyle.Surface, ImageShape.RoundedRectangle, 3);
+        foreach (float x in new[] { -9f, 9f })
+            Shape(keys, "Black", new Vector2(x, 5), new Vector2(8, 19), ChartStyle.Ink, ImageShape.RoundedRectangle, 2);
 
-        // The slot at LessonsSlotX is the lessons button's.
-        var help = ToolButton(stage, "BtnHelp", 0, Ui.Phrase(host, "Help", "Help"));
-        var mark = Ui.Create(host, "Icon", help, Ui.MiddleLeft, Ui.MiddleLeft, Ui.Center, new Vector2(50, 0), new Vector2(52, 52));
+        var help = ToolButton(stage, "BtnHelp", 130, Ui.Phrase(host, "Help", "Help"));
+        var mark = Ui.Create(host, "Icon", help, Ui.MiddleLeft, Ui.MiddleLeft, Ui.Center, new Vector2(52, 0), new Vector2(52, 52));
         mark.AddImage(ChartStyle.AccentSoft, ImageShape.Ellipse, raycastTarget: false);
         Ui.Stretch(host, "Mark", mark).AddText("?", 36, ChartStyle.Accent);
 
-        var video = ToolButton(stage, "BtnYouTube", 330, "YouTube");
-        var screen = Ui.Create(host, "Icon", video, Ui.MiddleLeft, Ui.MiddleLeft, Ui.Center, new Vector2(50, 0), new Vector2(54, 38));
+        var video = ToolButton(stage, "BtnYouTube", 390, "YouTube");
+        var screen = Ui.Create(host, "Icon", video, Ui.MiddleLeft, Ui.MiddleLeft, Ui.Center, new Vector2(52, 0), new Vector2(54, 38));
         screen.AddImage(ChartStyle.Accent, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 10;
         var triangle = Shape(screen, "Play", new Vector2(2, 0), new Vector2(20, 18), ChartStyle.OnAccent, ImageShape.TriangleUp);
         triangle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
@@ -228,11 +223,11 @@ public sealed partial class MainSceneBuilder
 
     private GameObject ToolButton(GameObject stage, string name, float x, string caption)
     {
-        var button = Ui.Create(host, name, stage, Ui.BottomCenter, Ui.BottomCenter, Ui.Center, new Vector2(x, ToolbarY), new Vector2(290, 96));
+        var button = Ui.Create(host, name, stage, Ui.BottomCenter, Ui.BottomCenter, Ui.Center, new Vector2(x, ToolbarY), ToolButtonSize);
         button.AddImage(ChartStyle.Surface, ImageShape.RoundedRectangle).CornerRadius = 48;
         button.AddButton();
-        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(44, 0), new Vector2(-124, 0))
-            .AddText(caption, 36, ChartStyle.Ink, TextAlignment.MiddleLeft).ShrinkToFit = true;
+        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(46, 0), new Vector2(-120, 0))
+            .AddText(caption, 34, ChartStyle.Ink, TextAlignment.MiddleLeft).ShrinkToFit = true;
         return button;
     }
 

@@ -27,30 +27,27 @@ public sealed partial class MainSceneBuilder
         output.rectCurrentNote = Find("BtnCurrentNote").RectTransform;
         output.photoPlaceholder = Find("PhotoPlaceholder");
 
-        // With the panel open the staff, the piano drawer, the toolbar and the logo make way for the
-        // keyboard, and the variants and play controls move up into the staff's place. Entries 0, 2 and 3
-        // (which other screen shapes overwrite) are toolbar elements hidden while the panel is shown.
-        var hidden = new List<GameObject> { Find("BtnPlayStaff"), Find("BtnPiano"), Find("BtnHelp"), Find("BtnYouTube"), Find("Logo") };
+        // With the panel open the toolbar and the logo make way for the keyboard; the columns above already
+        // clear it. The moved elements are the toolbar's: entries 0, 2 and 3 are overwritten on other screen
+        // shapes, and they are hidden while the panel is shown.
+        var hidden = new List<GameObject> { Find("BtnPiano"), Find("BtnHelp"), Find("BtnYouTube"), Find("Logo") };
         var lessons = TryFind("BtnLessons");
         if (lessons != null)
         {
             // The lessons button takes the toolbar's free slot, clear of the top bar on every screen shape.
-            lessons.RectTransform!.Set(Ui.BottomCenter, Ui.BottomCenter, Ui.Center, new Vector2(LessonsSlotX, ToolbarY), lessons.RectTransform.SizeDelta);
+            lessons.RectTransform!.Set(Ui.BottomCenter, Ui.BottomCenter, Ui.Center, new Vector2(LessonsSlotX, ToolbarY), ToolButtonSize);
             hidden.Add(lessons);
         }
         output.toDisablePianoObjects = hidden.ToArray();
         output.toRepositionPianoObjects = new[]
         {
             Find("BtnHelp").RectTransform!,
-            Find("VariantsPanel").RectTransform!,
+            Find("BtnPiano").RectTransform!,
             Find("BtnYouTube").RectTransform!,
             Find("Logo").RectTransform!,
-            Find("PlayControls").RectTransform!,
         };
         output.objectsPianoPositions = Array.ConvertAll(output.toRepositionPianoObjects, r => r.AnchoredPosition);
         output.newObjectsPianoPositions = Array.ConvertAll(output.toRepositionPianoObjects, r => r.AnchoredPosition);
-        output.newObjectsPianoPositions[1] = VariantsPianoPosition;
-        output.newObjectsPianoPositions[4] = PlayControlsPianoPosition;
 
         var aligner = Find("ObjectsAligner").GetComponent<ObjectsAligner>()!;
         aligner.isIphoneX = options.Notch;
