@@ -28,8 +28,8 @@ public sealed partial class MainSceneBuilder
     public static readonly Vector2 PhotoPosition = new(25, Constants.PHOTO_POS_Y);
     public static readonly Vector2 FlutePosition = new(-60, Constants.FLUTE_POS_Y_NOT_ROTATED);
     public static readonly Vector2 CurrentNotePosition = new(430, -370);
-    public static readonly Vector2 CurrentNoteSize = new(470, 150);
-    public static readonly Vector2 LogoPosition = new(910, -318);
+    public static readonly Vector2 CurrentNoteSize = new(272, 150);
+    public static readonly Vector2 LogoPosition = new(880, -318);
     public static readonly Vector2 StaffPosition = new(165, 545);
     public static readonly Vector2 VariantsPosition = new(170, 180);
     public static readonly Vector2 PlayControlsPosition = new(260, 68);
@@ -116,21 +116,21 @@ public sealed partial class MainSceneBuilder
 
     private void BuildCurrentNote(GameObject stage)
     {
-        // Anchored at its lower-left corner, so that the tablet places keep it clear of the top bar.
+        // Over the instrument, anchored at its lower-left corner, so that the tablet places keep it clear of the top bar.
         var button = Ui.Create(host, "BtnCurrentNote", stage, Ui.TopLeft, Ui.TopLeft, Vector2.Zero, CurrentNotePosition, CurrentNoteSize);
         button.AddImage(Color.Clear);
         button.AddButton();
-        var label = Ui.Stretch(host, "TxtCurrentNote", button).AddText("", 120, ChartStyle.Ink, TextAlignment.MiddleLeft);
+        var label = Ui.Stretch(host, "TxtCurrentNote", button).AddText("", 160, ChartStyle.Ink);
         label.ShrinkToFit = true;
         label.LineSpacing = 1.0f;
     }
 
     private void BuildLogo(GameObject stage)
     {
-        var logo = Ui.Create(host, "Logo", stage, Ui.TopLeft, Ui.TopLeft, Ui.TopLeft, LogoPosition, new Vector2(160, 40));
-        Shape(logo, "Mark", new Vector2(-68, 0), new Vector2(12, 34), ChartStyle.Accent, ImageShape.RoundedRectangle, 6);
+        var logo = Ui.Create(host, "Logo", stage, Ui.TopLeft, Ui.TopLeft, Ui.TopLeft, LogoPosition, new Vector2(190, 56));
+        Shape(logo, "Mark", new Vector2(-85, 0), new Vector2(14, 46), ChartStyle.Accent, ImageShape.RoundedRectangle, 6);
         var name = Ui.Create(host, "LogoText", logo, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(12, 0), new Vector2(-24, 0))
-            .AddText(Ui.Phrase(host, "AppTitle", "Fipple"), 36, ChartStyle.Accent, TextAlignment.MiddleLeft);
+            .AddText(Ui.Phrase(host, "AppTitle", "Fipple"), 52, ChartStyle.Accent, TextAlignment.MiddleLeft);
         name.ShrinkToFit = true;
     }
 
@@ -149,7 +149,7 @@ public sealed partial class MainSceneBuilder
 
         VariantButton(panel, "BtnPrevVariant", Ui.MiddleLeft, new Vector2(48, 0), 90);
         var label = Ui.Create(host, "TxtVariant", panel, Ui.Center, Vector2.Zero, new Vector2(176, 80))
-            .AddText("", 40, ChartStyle.Ink);
+            .AddText("", 44, ChartStyle.Ink);
         label.ShrinkToFit = true;
         VariantButton(panel, "BtnNextVariant", Ui.MiddleRight, new Vector2(-48, 0), -90);
     }
@@ -268,7 +268,7 @@ public sealed partial class MainSceneBuilder
             title.AddImage(ChartStyle.SurfaceSunk, ImageShape.RoundedRectangle).CornerRadius = 34;
             title.AddButton();
             Ui.Create(host, "TxtNotesType", title, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(-12, 0), new Vector2(-88, 0))
-                .AddText("", 50, ChartStyle.Ink).ShrinkToFit = true;
+                .AddText("", 58, ChartStyle.Ink).ShrinkToFit = true;
             Shape(title, "Caret", new Vector2(280, -2), new Vector2(24, 14), ChartStyle.Muted, ImageShape.TriangleDown);
         }
         return bar;
