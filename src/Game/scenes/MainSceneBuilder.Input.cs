@@ -26,6 +26,7 @@ public sealed partial class MainSceneBuilder
         input.btnPrevVariant = ButtonOf("BtnPrevVariant");
 
         foreach (var button in input.btnYouTube) button.OnClick.AddListener(input.OnYoutubeButtonClick);
+
     }
 
     /// <summary>The button on the named object (one is added to a plain visual); null when the scene lacks it.</summary>
