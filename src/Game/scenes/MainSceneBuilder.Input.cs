@@ -26,7 +26,6 @@ public sealed partial class MainSceneBuilder
         input.btnPrevVariant = ButtonOf("BtnPrevVariant");
 
         foreach (var button in input.btnYouTube) button.OnClick.AddListener(input.OnYoutubeButtonClick);
-
     }
 
     /// <summary>The button on the named object (one is added to a plain visual); null when the scene lacks it.</summary>
