@@ -89,7 +89,7 @@ public sealed partial class MainSceneBuilder
         Ui.Stretch(host, "Digit", badge).AddText(number.ToString(System.Globalization.CultureInfo.InvariantCulture), 48, ChartStyle.OnAccent);
 
         // A "play" sign: an upward triangle turned a quarter to point right.
-        var play = Ui.Create(host, "PlaySign", entry, Ui.MiddleRight, new Vector2(-44, 0), new Vector2(48, 42));
+        var play = Ui.Create(host, "PlaySign", entry, Ui.MiddleRight, Ui.MiddleRight, Ui.Center, new Vector2(-64, 0), new Vector2(44, 40));
         play.AddImage(ChartStyle.Accent, ImageShape.TriangleUp, raycastTarget: false);
         play.RectTransform!.RotationZDegrees = -90;
         return button;
