@@ -22,7 +22,7 @@ public sealed partial class MainSceneBuilder
     /// <summary>Height of the strip below the keys that carries the scroll bar (and starts drags).</summary>
     internal const float KeyboardScrollStripHeight = 44f;
 
-    /// <summary>Height the piano panel needs to show the whole keyboard.</summary>
+    /// <summary>Height the keyboard is laid out at (it is scaled to the panel's height).</summary>
     internal const float PianoPanelHeight = KeyboardToolbarHeight + WhiteKeyHeight + KeyboardScrollStripHeight + 2 * KeyboardMargin;
 
     private const float KeyboardMargin = 12f;
@@ -40,8 +40,15 @@ public sealed partial class MainSceneBuilder
 
         var piano = TryFind("Piano") ?? BuildFallbackPianoPanel();
 
-        var body = Ui.Stretch(host, "KeyboardBody", piano);
+        // The keyboard is laid out at its own height and scaled to the panel's; behind whatever the panel
+        // already shows on its edge.
+        var body = Ui.Create(host, "KeyboardBody", piano, Ui.BottomCenter, Ui.BottomCenter, Ui.BottomCenter, Vector2.Zero,
+            new Vector2(Canvas.ReferenceResolution.X, PianoPanelHeight));
+        body.Transform.SetSiblingIndex(0);
         body.AddImage(KeyboardCaseColor, raycastTarget: true);
+        var fitter = body.AddComponent<KeyboardFitter>();
+        fitter.panel = piano.RectTransform;
+        fitter.designHeight = PianoPanelHeight;
 
         var toolbar = Ui.Create(host, "KeyboardToolbar", body, Ui.TopLeft, Ui.TopRight, new Vector2(0.5f, 1),
             new Vector2(0, -KeyboardMargin), new Vector2(-2 * KeyboardMargin, KeyboardToolbarHeight - KeyboardMargin));
