@@ -1,6 +1,5 @@
 using Fipple.Engine.Audio;
 using Fipple.Engine.Hosting;
-using Fipple.Engine.UI;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -19,7 +18,6 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private readonly MeshDrawer _meshes;
     private readonly IAudioDevice _audio;
     private readonly RaylibAudioDevice? _raylibAudio;
-    private readonly List<Canvas> _canvasScratch = new();
     private readonly int _windowThread;
     private GameHost? _host;
     private ScreenSize _size;
@@ -74,12 +72,8 @@ public sealed partial class RaylibBackend : IPlatformBackend
         CheckThread();
         float dt = _firstFrame ? 1f / Math.Max(1, _options.TargetFps) : Rl.GetFrameTime();
         _firstFrame = false;
-        var size = ReadSize();
-        if (size != _size)
-        {
-            _size = size;
-            RefreshCanvases();
-        }
+        // The canvases fit themselves to this size in the frame's layout pass.
+        _size = ReadSize();
         _raylibAudio?.Update();
         _shell.Tick();
         // A stall (window dragged, machine suspended) must not fast-forward every timer at once.
@@ -145,17 +139,6 @@ public sealed partial class RaylibBackend : IPlatformBackend
     }
 
     private static ScreenSize ReadSize() => new(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
-
-    private void RefreshCanvases()
-    {
-        if (_host == null) return;
-        _canvasScratch.Clear();
-        var all = _host.Objects.AllComponents;
-        for (int i = 0; i < all.Count; i++)
-            if (all[i] is Canvas c && !c.IsDestroyed) _canvasScratch.Add(c);
-        foreach (var canvas in _canvasScratch) _host.Guard(canvas, static c => c.Refresh());
-        _canvasScratch.Clear();
-    }
 
     private void DrawFrame(GameHost host)
     {

@@ -16,8 +16,7 @@ namespace Fipple.Engine.Raylib;
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
-    private readonly UiWalker _walker = new();
-    private readonly List<UiDrawItem> _items = new();
+    private readonly UiDrawList _drawList = new();
     private readonly Painter _painter = new();
     private readonly PictureTextures _pictures = new();
     private readonly ConditionalWeakTable<Text, CachedText> _texts = new();
@@ -50,13 +49,13 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(GameHost host, float pixelScale)
     {
-        _walker.Collect(host, _items);
-        if (_items.Count == 0) return;
+        _drawList.Build(host);
+        if (_drawList.Count == 0) return;
         _painter.PixelScale = pixelScale;
         var screen = host.Screen;
-        float scale = _walker.Scale;
-        foreach (var item in _items)
+        foreach (ref readonly var item in _drawList.Items)
         {
+            float scale = item.Canvas.ScaleFactor;
             var toScreen = ToScreen(item.LocalToWorld, scale, screen);
             _painter.SetClip(item.Clip is { } clip ? ClipToScreen(clip, scale, screen) : null);
             switch (item.Graphic)
@@ -66,7 +65,6 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         _painter.Finish();
-        _items.Clear();
     }
 
     private void DrawImage(Image image, RectF rect, Matrix3x2 toScreen, GameHost host)

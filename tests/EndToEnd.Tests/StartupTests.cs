@@ -28,7 +28,7 @@ public sealed class StartupTests(ITestOutputHelper output)
 
         var (main, sawMain) = app.WaitForScreen(IsMainScreen, TimeSpan.FromSeconds(15));
         output.WriteLine($"main screen: {app.Keep(main, "main")}");
-        Assert.True(sawMain, $"the main screen did not follow (paper ground, the emblem and the start-up title gone)\n{app.Process.Errors}");
+        Assert.True(sawMain, $"the main screen did not follow (paper ground, the emblem gone, labels in the top bar)\n{app.Process.Errors}");
 
         WindowManagerMessages.Close(x.Display, app.Window);
         Assert.True(app.Process.WaitForExit(TimeSpan.FromSeconds(5)), "closing the window did not quit the app");
@@ -88,13 +88,17 @@ public sealed class StartupTests(ITestOutputHelper output)
     private static bool IsStartUpScreen(RgbImage shot) =>
         shot.ShareNear(Paper) > 0.5
         && shot.ShareNear(Wood, 12, EmblemArea(shot)) > 0.05
-        && TitleInk(shot, StartUpTitleArea(shot)) > 0;
+        && TitleInk(shot, StartUpTitleArea(shot)) > 0
+        && TitleInk(shot, TopBarArea(shot)) == 0;
 
-    // The paper ground with the start-up screen's emblem and name gone.
+    // The top bar of the main screen: the instrument and naming buttons and the instrument's name.
+    private static (int, int, int, int) TopBarArea(RgbImage s) => (0, 0, s.Width, s.Height / 10);
+
+    // The paper ground, the start-up emblem gone, and labels in the top bar.
     private static bool IsMainScreen(RgbImage shot) =>
         shot.ShareNear(Paper) > 0.3
         && shot.ShareNear(Wood, 12, EmblemArea(shot)) < 0.01
-        && TitleInk(shot, StartUpTitleArea(shot)) == 0;
+        && TitleInk(shot, TopBarArea(shot)) > 0;
 
     /// <summary>Dark, anti-aliased ink in a region: enough dark pixels and many grey levels between them and the paper.</summary>
     private static int TitleInk(RgbImage shot, (int X, int Y, int W, int H) region)

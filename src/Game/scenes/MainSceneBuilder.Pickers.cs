@@ -16,6 +16,11 @@ public sealed partial class MainSceneBuilder
     private static readonly Color Accent = Color.FromHex("#2F6F6A");
 
     private const float EntryHeight = 128;
+    private const float PanelWidth = 940;
+    private const float PanelMaxHeight = 1480;
+    // The list's distance from the panel's top (below the title) and bottom (above the close button).
+    private const float ListTop = 206;
+    private const float ListBottom = 210;
 
     /// <summary>Registers the entry templates "FluteEntry" and "NamingEntry".</summary>
     public static void RegisterPickerTemplates(GameHost host)
@@ -47,7 +52,7 @@ public sealed partial class MainSceneBuilder
         // The shade catches the pointer so that nothing below the page reacts while it is open.
         page.AddImage(PageShade);
 
-        var panel = Ui.Create(host, "Panel", page, Ui.Center, Vector2.Zero, new Vector2(940, 1480));
+        var panel = Ui.Create(host, "Panel", page, Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelMaxHeight));
         panel.AddImage(PanelColor, ImageShape.RoundedRectangle).CornerRadius = 48;
 
         Ui.Create(host, "Title", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, 130))
@@ -57,8 +62,8 @@ public sealed partial class MainSceneBuilder
 
         // The list fills the panel between the rule and the close button and scrolls when it is longer.
         var scroll = Ui.Create(host, "ListScroll", panel, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        scroll.RectTransform!.OffsetMin = new Vector2(40, 210);
-        scroll.RectTransform.OffsetMax = new Vector2(-40, -206);
+        scroll.RectTransform!.OffsetMin = new Vector2(40, ListBottom);
+        scroll.RectTransform.OffsetMax = new Vector2(-40, -ListTop);
         scroll.AddImage(Color.Clear);
         scroll.AddComponent<RectMask>();
         var scrollView = scroll.AddComponent<ScrollView>();
@@ -78,6 +83,12 @@ public sealed partial class MainSceneBuilder
         close.AddButton();
         Ui.Stretch(host, "Label", close).AddText(Ui.Phrase(host, "Close", "Close"), 52, Color.White);
 
+        var fit = page.AddComponent<PickerPageFit>();
+        fit.panel = panel.RectTransform;
+        fit.content = content.RectTransform;
+        fit.chromeHeight = ListTop + ListBottom;
+        fit.maxHeight = PanelMaxHeight;
+
         page.SetActive(false);
     }
 
@@ -89,13 +100,13 @@ public sealed partial class MainSceneBuilder
 
         var selection = Ui.Stretch(host, "Selection", entry);
         selection.AddImage(Accent, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 28;
-        Ui.Create(host, "Check", selection, Ui.MiddleRight, new Vector2(-48, 0), new Vector2(34, 34))
+        Ui.Create(host, "Check", selection, Ui.MiddleRight, new Vector2(-44, 0), new Vector2(28, 28))
             .AddImage(Color.White, ImageShape.Ellipse, raycastTarget: false);
 
         var labelObject = Ui.Stretch(host, "Label", entry);
         labelObject.RectTransform!.OffsetMin = new Vector2(44, 0);
         labelObject.RectTransform.OffsetMax = new Vector2(-100, 0);
-        var label = labelObject.AddText("", 46, PageInk, TextAlignment.MiddleLeft);
+        var label = labelObject.AddText("", 42, PageInk, TextAlignment.MiddleLeft);
         label.ShrinkToFit = true;
 
         entry.AddComponent<Toggle>();

@@ -35,4 +35,31 @@ public class BadDataTests
         app.Host.Run();
         Assert.True(app.Host.IsQuitting);
     }
+
+    [Theory]
+    [InlineData("0 x 2")]
+    [InlineData("0  1")]
+    [InlineData("1H")]
+    [InlineData("99999999999")]
+    public void A_bad_hole_token_logs_its_error_and_the_app_keeps_running_and_can_be_quit(string holes)
+    {
+        var content = new FixtureContent();
+        var flutes = System.Text.Json.Nodes.JsonNode.Parse(content.FlutesJson)!.AsArray();
+        flutes[1]!["notes"]![12]!["noteVariants"]![0]!["holesIndexes"] = holes;
+        content.FlutesJson = flutes.ToJsonString();
+        using var app = AppRun.WithFixture(content);
+
+        app.RunToMainScene();
+        var error = Assert.Single(app.LogLines(LogLevel.Error));
+        Assert.True(error.Contains("FormatException") || error.Contains("OverflowException"), error);
+
+        // The app goes on: the next note shows, and quitting works.
+        app.Controller.NextNote(false);
+        app.Test.StepSeconds(1);
+        Assert.Equal(FixtureContent.NotesOf(1)[13], app.Controller.CurrentNote!.name);
+        Assert.Single(app.LogLines(LogLevel.Error));
+        app.Host.BeginQuit();
+        app.Host.Run();
+        Assert.True(app.Host.IsQuitting);
+    }
 }

@@ -266,7 +266,7 @@ public class MainSceneControllerTests
     {
         using var app = StartedApp();
         var prompt = app.Host.Objects.FindObjectOfType<RatingPrompt>()!;
-        Assert.Equal(RatingKeys.Select(app.Host.Localization.GetPhrase), prompt.Texts);
+        Assert.Equal(new[] { "Enjoying Fipple?", "A rating helps other players find it.", "Rate", "Later", "No, thanks" }, prompt.Texts);
     }
 
     [Fact]
@@ -293,5 +293,72 @@ public class MainSceneControllerTests
         app.Host.Scenes.LoadScene("Elsewhere");
         app.Test.StepSeconds(6);
         Assert.Equal(0, prompt.ShowCount);
+    }
+
+    private static OutputController Output(AppRun app) => app.Host.Objects.FindObjectOfType<OutputController>()!;
+
+    private static bool[] HolesShown(AppRun app) => Output(app).holes.Select(h => h.GetChild(1).ActiveSelf).ToArray();
+
+    [Fact]
+    public void The_start_shows_the_flute_title_and_the_start_note_on_the_chart()
+    {
+        using var app = StartedApp(storedFlute: 3);
+        Assert.Equal("Tenor recorder", app.Test.Label("TxtNotesType"));
+        // Tenor position 12 is C5: "C" under the letter names.
+        Assert.Equal("C", app.Test.Label("TxtCurrentNote"));
+        var holes = FixtureContent.HolesOf(12, 0).Split(' ').Select(int.Parse).ToHashSet();
+        Assert.Equal(Enumerable.Range(0, HolesShown(app).Length).Select(holes.Contains), HolesShown(app));
+    }
+
+    [Fact]
+    public void A_convention_switch_relabels_the_note_but_leaves_the_holes_and_the_variant_label()
+    {
+        using var app = StartedApp();
+        var controller = app.Controller;
+        controller.SetNoteByName("C#6");
+        controller.NextVariant();
+        Assert.Equal("C♯\nD♭", app.Test.Label("TxtCurrentNote"));
+        var holes = HolesShown(app);
+        var variantLabel = app.Test.Label("TxtVariant");
+
+        controller.SetNamingByName("NamingSolfege");
+
+        Assert.Equal("Do♯\nRe♭", app.Test.Label("TxtCurrentNote"));
+        Assert.Equal(holes, HolesShown(app));
+        Assert.Equal(variantLabel, app.Test.Label("TxtVariant"));
+        Assert.Equal((1, "C#6"), (controller.CurrentVariantIndex, controller.CurrentNote!.name));
+    }
+
+    [Fact]
+    public void Two_quick_plays_show_the_play_picture_again_only_after_the_second_sound_has_ended()
+    {
+        using var app = AppRun.WithPackagedContent();
+        app.LoadMainScene();
+        var output = Output(app);
+        var controller = app.Controller;
+        Assert.Same(output.playButtonImage, output.btnPlayImage!.Picture);
+
+        controller.PlayCurrentNote();
+        Assert.Same(output.stopButtonImage, output.btnPlayImage.Picture);
+        float length = AudioController.Instance.PlaySound(controller.CurrentNote!.audioClipName!, false, false);
+        Assert.True(length > 0.5f);
+        app.Test.StepSeconds(0.5);
+        controller.PlayCurrentNote();
+
+        app.Test.StepSeconds(length - 0.5 + 0.1);
+        Assert.Same(output.stopButtonImage, output.btnPlayImage.Picture);
+        app.Test.StepSeconds(0.5);
+        Assert.Same(output.playButtonImage, output.btnPlayImage.Picture);
+    }
+
+    [Fact]
+    public void A_sound_that_does_not_exist_shows_the_stop_picture_for_one_frame()
+    {
+        using var app = StartedApp();
+        var output = Output(app);
+        app.Controller.PlayCurrentNote();
+        Assert.Same(output.stopButtonImage, output.btnPlayImage!.Picture);
+        app.Test.Step();
+        Assert.Same(output.playButtonImage, output.btnPlayImage.Picture);
     }
 }

@@ -41,12 +41,45 @@ public class PickerTests
     }
 
     [Fact]
-    public void A_label_key_without_a_phrase_shows_the_key_itself()
+    public void Entries_show_the_phrase_of_their_key_or_the_key_itself_when_it_has_none()
     {
         using var app = AppRun.WithFixture();
         app.LoadMainScene();
-        Assert.Equal("TenorFull", LabelOf(Entries(app, "FlutesListContent")[3]));
-        Assert.Equal("NamingSolfege", LabelOf(Entries(app, "NamingListContent")[1]));
+        Assert.Equal(new[] { "Sopranino in F", "Soprano in C", "Alto in F", "TenorFull", "Bass in F" },
+            Entries(app, "FlutesListContent").Select(LabelOf));
+        Assert.Equal(new[] { "Letters (C D E)", "NamingSolfege" }, Entries(app, "NamingListContent").Select(LabelOf));
+        Assert.Equal("Choose your recorder", app.Test.Label("FingeringPage"));
+    }
+
+    [Fact]
+    public void A_choice_is_on_disk_at_once_and_the_next_run_starts_with_it()
+    {
+        var settings = Path.Combine(Path.GetTempPath(), "fipple-pickers-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = AppRun.WithFixture(settingsDirectory: settings))
+            {
+                first.RunToMainScene();
+                ToggleOf(Entries(first, "FlutesListContent")[4]).IsOn = true;
+                ToggleOf(Entries(first, "NamingListContent")[1]).IsOn = true;
+
+                // Read by a second store on the same folder while the first run is still going.
+                var onDisk = Fipple.Engine.Storage.SettingsStore.Open(settings, new Log());
+                Assert.Equal(4, onDisk.GetInt(SaveManager.FLUTE_LIST_INDEX, -1));
+                Assert.Equal(1, onDisk.GetInt(SaveManager.CONVENTION_LIST_INDEX, -1));
+            }
+
+            using var second = AppRun.WithFixture(settingsDirectory: settings);
+            second.RunToMainScene();
+            Assert.Equal("Bass", second.Controller.CurrentFlute!.name);
+            Assert.Equal(1, second.Controller.CurrentNamingConventionIndex);
+            Assert.True(ToggleOf(Entries(second, "FlutesListContent")[4]).IsOn);
+        }
+        finally
+        {
+            try { Directory.Delete(settings, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     [Fact]
@@ -94,6 +127,41 @@ public class PickerTests
         ClickOn(app, flutes[4]);
         Assert.True(ToggleOf(flutes[4]).IsOn);
         Assert.Equal(events, app.AnalyticsEvents.Count);
+    }
+
+    [Fact]
+    public void The_user_opens_the_instrument_page_from_the_top_bar_and_a_choice_closes_it()
+    {
+        using var app = AppRun.WithFixture();
+        app.RunToMainScene();
+        var page = app.Test.Find("FingeringPage");
+
+        app.Test.Click("BtnFingering");
+        Assert.True(page.ActiveInHierarchy);
+        app.Test.Click("BtnHideFingeringPage");
+        Assert.False(page.ActiveInHierarchy);
+        Assert.Equal("Soprano", app.Controller.CurrentFlute!.name);
+
+        app.Test.Click("BtnFingering");
+        ClickOn(app, Entries(app, "FlutesListContent")[2]);
+        Assert.False(page.ActiveInHierarchy);
+        Assert.Equal("Alto recorder", app.Test.Label("TxtNotesType"));
+        Assert.Equal(2, app.Host.Settings.GetInt(SaveManager.FLUTE_LIST_INDEX, -1));
+    }
+
+    [Fact]
+    public void The_user_opens_the_naming_page_from_the_top_bar_and_a_choice_relabels_the_note_and_closes_it()
+    {
+        using var app = AppRun.WithFixture();
+        app.RunToMainScene();
+        var page = app.Test.Find("NamingPage");
+
+        app.Test.Click("BtnNaming");
+        Assert.True(page.ActiveInHierarchy);
+        ClickOn(app, Entries(app, "NamingListContent")[1]);
+
+        Assert.False(page.ActiveInHierarchy);
+        Assert.Equal("Do", app.Test.Label("TxtCurrentNote"));
     }
 
     [Fact]
@@ -161,6 +229,35 @@ public class PickerTests
     {
         for (GameObject? p = o; p != null; p = p.Parent) if (p == ancestor) return true;
         return false;
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(14, true)]
+    public void The_panel_grows_with_its_list_up_to_a_limit_and_a_longer_list_overflows_into_the_scroll_view(int flutes, bool overflows)
+    {
+        var content = new FixtureContent();
+        var standard = System.Text.Json.Nodes.JsonNode.Parse(content.FlutesJson)!.AsArray();
+        var more = new System.Text.Json.Nodes.JsonArray();
+        for (int i = 0; i < flutes; i++)
+        {
+            var copy = standard[i % standard.Count]!.DeepClone();
+            copy["name"] = "Flute" + i;
+            more.Add(copy);
+        }
+        content.FlutesJson = more.ToJsonString();
+        using var app = AppRun.WithFixture(content);
+        app.LoadMainScene();
+        app.Test.Find("FingeringPage").SetActive(true);
+        app.Test.Step(2);
+
+        var panel = app.Test.Find("FingeringPage").FindChild("Panel")!.RectTransform!;
+        var view = app.Test.Find("FlutesListContent").Parent!.RectTransform!;
+        var list = app.Test.Find("FlutesListContent").RectTransform!;
+        Assert.Equal(flutes, list.ChildCount);
+        Assert.True(panel.Height <= 1480f);
+        Assert.Equal(overflows, list.Height > view.Height + 0.5f);
+        if (!overflows) Assert.Equal(list.Height, view.Height, 0.5f);
     }
 
     [Fact]

@@ -62,6 +62,18 @@ public class StartUpTests
         Assert.Equal(mainCanvas.GameObject.RectTransform!.Size, overlay.RectTransform.Size);
     }
 
+    [Fact]
+    public void The_start_up_texts_come_from_the_phrases()
+    {
+        var content = new FixtureContent();
+        content.Phrases["AppTitle"] = "Flötenbuch";
+        content.Phrases["Loading"] = "Wird geladen…";
+        using var app = AppRun.WithFixture(content);
+        app.StartAtInitScene();
+        Assert.Equal("Flötenbuch", app.Test.Label("TxtAppTitle"));
+        Assert.Equal("Wird geladen…", app.Test.Label("TxtLoading"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
