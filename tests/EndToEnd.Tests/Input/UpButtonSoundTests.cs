@@ -12,12 +12,6 @@ public sealed class UpButtonSoundTests(ITestOutputHelper output)
     private static readonly (byte, byte, byte) Surface = (0xFF, 0xFC, 0xF6);
     private static readonly (byte, byte, byte) Accent = (0x2F, 0x7D, 0x74);
 
-    // Places on the 1080x1920 reference layout (x from the left, y from the top), which a 9:16 window
-    // shows whole at its own scale.
-    private static readonly (float X, float Y) UpButton = (885, 785);
-    private static readonly (float X, float Y) PlayButton = (885, 935);
-    private static readonly (float X, float Y, float W, float H) NoteName = (25, 220, 420, 180);
-
     [WindowFact]
     public void A_click_on_the_up_button_shows_and_sounds_the_next_note_and_space_stops_it()
     {
@@ -28,14 +22,16 @@ public sealed class UpButtonSoundTests(ITestOutputHelper output)
             return;
         }
         var (expectedName, expectedHz) = NextNoteOfTheFirstRun();
+        using var layout = new MainScreenLayout(Width, Height);
+        var noteName = layout.Rect("BtnCurrentNote");
 
         using var x = XvfbServer.Start();
         using var app = AppRun.Start(x, pulse, "--size", $"{Width}x{Height}");
         app.WaitForWindow(TimeSpan.FromSeconds(30));
-        var (before, ready) = app.WaitForScreen(s => s.ShareNear(Accent, 12, Box(PlayButton, 50)) > 0.3, TimeSpan.FromSeconds(20));
+        var (before, ready) = app.WaitForScreen(s => s.ShareNear(Accent, 12, layout.Around("BtnPlay", 20)) > 0.5, TimeSpan.FromSeconds(20));
         output.WriteLine($"before: {app.Keep(before, "before")}");
         Assert.True(ready, $"the main screen did not come up\n{app.Process.Errors}");
-        Assert.True(before.ShareNear(Surface, 10, Box(UpButton, 30)) > 0.4, "the up button is not where the layout puts it");
+        Assert.True(before.ShareNear(Surface, 10, layout.Around("BtnUp", 15)) > 0.4, "the up button is not where the layout puts it");
         // Nothing has been played yet.
         Thread.Sleep(500);
 
@@ -43,7 +39,7 @@ public sealed class UpButtonSoundTests(ITestOutputHelper output)
         using (var recorder = pulse.Record(wav))
         {
             Assert.True(SpinUntil(() => File.Exists(wav) && new FileInfo(wav).Length > 8192, 5), "the recorder did not start");
-            var (ux, uy) = Point(UpButton);
+            var (ux, uy) = layout.Centre("BtnUp");
             app.Xdo.Click(app.Window, ux, uy);
             Thread.Sleep(400);
             var after = app.Screenshot();
@@ -54,10 +50,10 @@ public sealed class UpButtonSoundTests(ITestOutputHelper output)
             recorder.Terminate();
             Assert.True(recorder.WaitForExit(TimeSpan.FromSeconds(5)));
 
-            int changed = ChangedPixels(before, after, Box(NoteName));
+            int changed = ChangedPixels(before, after, noteName);
             output.WriteLine($"{changed} pixels of the note name changed (now {expectedName})");
             Assert.True(changed > 150, "the note name did not change on screen");
-            Assert.True(after.CountDark(110, Box(NoteName)) > 100, "the note name area is empty after the click");
+            Assert.True(after.CountDark(110, noteName) > 100, "the note name area is empty after the click");
         }
 
         var rec = WaveRecording.Read(wav);
@@ -86,22 +82,6 @@ public sealed class UpButtonSoundTests(ITestOutputHelper output)
         var note = data.RootElement[1].GetProperty("notes")[13];
         int midi = int.Parse(note.GetProperty("midiNumber").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
         return (note.GetProperty("name").GetString()!, 440 * Math.Pow(2, (midi - 69) / 12.0));
-    }
-
-    private static (int X, int Y) Point((float X, float Y) reference) =>
-        ((int)Math.Round(reference.X * Width / 1080f), (int)Math.Round(reference.Y * Height / 1920f));
-
-    private static (int, int, int, int) Box((float X, float Y) centre, float half)
-    {
-        var (cx, cy) = Point(centre);
-        int h = (int)(half * Width / 1080f);
-        return (cx - h, cy - h, 2 * h, 2 * h);
-    }
-
-    private static (int, int, int, int) Box((float X, float Y, float W, float H) r)
-    {
-        var (x, y) = Point((r.X, r.Y));
-        return (x, y, (int)(r.W * Width / 1080f), (int)(r.H * Height / 1920f));
     }
 
     private static int ChangedPixels(RgbImage a, RgbImage b, (int X, int Y, int W, int H) region)
