@@ -134,7 +134,7 @@ public class OutputController : Singleton<OutputController>
         for (int i = 0; i < holes.Count; i++) SetHoleState(i, false, false);
     }
 
-    public void LoadFlutePhotos() => flutePhotos = Host.Resources.LoadAllPictures("FlutePhotos/");
+    public void LoadFlutePhotos() => flutePhotos = ResourcesLoader.LoadFlutePhotos();
 
     public void LoadStaffNotes()
     {
@@ -284,12 +284,7 @@ public class OutputController : Singleton<OutputController>
         photoPlaceholder?.SetActive(picture == null);
     }
 
-    private static int[] ToIntArray(List<string> texts)
-    {
-        var numbers = new int[texts.Count];
-        for (int i = 0; i < texts.Count; i++) numbers[i] = int.Parse(texts[i], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        return numbers;
-    }
+    private static int[] ToIntArray(List<string> texts) => texts.ToIntArray();
 
     private static Vector3 Uniform(float scale) => new(scale, scale, scale);
 

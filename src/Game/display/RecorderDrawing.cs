@@ -13,19 +13,19 @@ using Fipple.Engine.UI;
 internal static class RecorderDrawing
 {
     /// <summary>Size of the instrument's rectangle before scaling.</summary>
-    public static readonly Vector2 Size = new(340, 1340);
+    public static readonly Vector2 Size = new(300, 1418);
 
-    private const float HoleSize = 66;
-    private const float SmallHoleSize = 42;
-    private const float SmallHoleOffset = 26;
+    private const float HoleSize = 62;
+    private const float SmallHoleSize = 38;
+    private const float SmallHoleOffset = 24;
 
     /// <summary>Hole centres (upright view), by hole number: the thumb hole beside the column, then the
     /// front holes from the mouthpiece down; holes 6 and 7 are double holes.</summary>
     public static readonly Vector2[] HoleCentres =
     {
-        new(-118, 300),
-        new(0, 250), new(0, 160), new(0, 70),
-        new(0, -60), new(0, -150), new(0, -240), new(0, -520),
+        new(-100, 314),
+        new(0, 262), new(0, 168), new(0, 74),
+        new(0, -62), new(0, -156), new(0, -250), new(0, -550),
     };
 
     /// <summary>Builds the art and the holes; returns the hole elements in hole-number order.</summary>
@@ -45,29 +45,30 @@ internal static class RecorderDrawing
 
     private static void DrawInstrument(GameHost host, GameObject body)
     {
-        // Outline first (a slightly larger darker silhouette), then the wood on top.
+        // Outline first (a slightly larger darker silhouette), then the wood on top. The mouthpiece is at
+        // y = 709, the foot at y = -709.
         var outline = Stretch(host, "Outline", body);
-        Part(host, outline, "Foot", new(0, -526), new(126, 290), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 24);
-        Part(host, outline, "Bell", new(0, -641), new(146, 58), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 26);
-        Part(host, outline, "Tube", new(0, -30), new(116, 740), ChartStyle.WoodEdge);
-        Part(host, outline, "Head", new(0, 462), new(132, 278), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 28);
-        Part(host, outline, "Beak", new(0, 590), new(114, 164), ChartStyle.WoodEdge, ImageShape.HalfEllipseTop);
+        Part(host, outline, "Foot", new(0, -557), new(112, 307), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 22);
+        Part(host, outline, "Bell", new(0, -679), new(132, 52), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 24);
+        Part(host, outline, "Tube", new(0, -31), new(104, 782), ChartStyle.WoodEdge);
+        Part(host, outline, "Head", new(0, 487), new(120, 295), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 26);
+        Part(host, outline, "Beak", new(0, 622), new(104, 178), ChartStyle.WoodEdge, ImageShape.HalfEllipseTop);
 
         var wood = Stretch(host, "Wood", body);
-        Part(host, wood, "Foot", new(0, -526), new(122, 286), ChartStyle.Wood, ImageShape.RoundedRectangle, 22);
-        Part(host, wood, "Bell", new(0, -641), new(142, 54), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 24);
-        Part(host, wood, "Tube", new(0, -30), new(112, 736), ChartStyle.Wood);
-        Part(host, wood, "Head", new(0, 462), new(128, 274), ChartStyle.Wood, ImageShape.RoundedRectangle, 26);
-        Part(host, wood, "Beak", new(0, 590), new(110, 160), ChartStyle.Wood, ImageShape.HalfEllipseTop);
-        Part(host, wood, "HeadRing", new(0, 330), new(138, 18), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 8);
-        Part(host, wood, "FootRing", new(0, -388), new(132, 16), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 8);
-        Part(host, wood, "Sheen", new(-30, 0), new(10, 1150), ChartStyle.Surface.WithAlpha(0.35f), ImageShape.RoundedRectangle, 5);
-        Part(host, wood, "Windway", new(0, 600), new(30, 6), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 3);
-        Part(host, wood, "Window", new(0, 515), new(50, 30), ChartStyle.WoodDark, ImageShape.RoundedRectangle, 6);
+        Part(host, wood, "Foot", new(0, -557), new(108, 302), ChartStyle.Wood, ImageShape.RoundedRectangle, 20);
+        Part(host, wood, "Bell", new(0, -679), new(128, 48), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 22);
+        Part(host, wood, "Tube", new(0, -31), new(100, 778), ChartStyle.Wood);
+        Part(host, wood, "Head", new(0, 487), new(116, 290), ChartStyle.Wood, ImageShape.RoundedRectangle, 24);
+        Part(host, wood, "Beak", new(0, 622), new(100, 173), ChartStyle.Wood, ImageShape.HalfEllipseTop);
+        Part(host, wood, "HeadRing", new(0, 348), new(126, 16), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 8);
+        Part(host, wood, "FootRing", new(0, -410), new(120, 14), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 7);
+        Part(host, wood, "Sheen", new(-28, 0), new(9, 1224), ChartStyle.Surface.WithAlpha(0.35f), ImageShape.RoundedRectangle, 4);
+        Part(host, wood, "Windway", new(0, 638), new(28, 6), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 3);
+        Part(host, wood, "Window", new(0, 547), new(46, 28), ChartStyle.WoodDark, ImageShape.RoundedRectangle, 6);
 
         // The thumb hole is on the back: a faint bridge ties it to the column.
         var thumb = HoleCentres[0];
-        float bridgeLeft = thumb.X + HoleSize / 2, bridgeRight = -56;
+        float bridgeLeft = thumb.X + HoleSize / 2, bridgeRight = -50;
         Part(host, body, "ThumbBridge", new((bridgeLeft + bridgeRight) / 2, thumb.Y), new(bridgeRight - bridgeLeft + 8, 8), ChartStyle.Faint, ImageShape.RoundedRectangle, 4);
     }
 
@@ -80,7 +81,7 @@ internal static class RecorderDrawing
 
         var open = Stretch(host, "Open", hole);
         if (isThumb)
-            Part(host, open, "BackRing", Vector2.Zero, new(HoleSize + 26, HoleSize + 26), ChartStyle.Muted.WithAlpha(0.55f), ImageShape.Ring, outline: 3);
+            Part(host, open, "BackRing", Vector2.Zero, new(HoleSize + 22, HoleSize + 22), ChartStyle.Muted.WithAlpha(0.55f), ImageShape.Ring, outline: 3);
         foreach (var centre in Circles(isDouble))
         {
             float d = isDouble ? SmallHoleSize : HoleSize;

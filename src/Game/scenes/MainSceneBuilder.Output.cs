@@ -27,18 +27,23 @@ public sealed partial class MainSceneBuilder
         output.rectCurrentNote = Find("BtnCurrentNote").RectTransform;
         output.photoPlaceholder = Find("PhotoPlaceholder");
 
-        // The toolbar makes way for the panel (its own tab closes it). On phone screens the columns already
-        // clear the panel, so the moved elements keep their places; other screen shapes overwrite entries
-        // 0, 2 and 3 (the play controls, a toolbar button, the logo).
-        var hidden = new List<GameObject> { Find("BtnPiano"), Find("BtnHelp"), Find("BtnYouTube") };
+        // With the panel open the toolbar and the logo make way for the keyboard; the columns above already
+        // clear it. The moved elements are the toolbar's: entries 0, 2 and 3 are overwritten on other screen
+        // shapes, and they are hidden while the panel is shown.
+        var hidden = new List<GameObject> { Find("BtnPiano"), Find("BtnHelp"), Find("BtnYouTube"), Find("Logo") };
         var lessons = TryFind("BtnLessons");
-        if (lessons != null) hidden.Add(lessons);
+        if (lessons != null)
+        {
+            // The lessons button takes the toolbar's free slot, clear of the top bar on every screen shape.
+            lessons.RectTransform!.Set(Ui.BottomCenter, Ui.BottomCenter, Ui.Center, new Vector2(LessonsSlotX, ToolbarY), ToolButtonSize);
+            hidden.Add(lessons);
+        }
         output.toDisablePianoObjects = hidden.ToArray();
         output.toRepositionPianoObjects = new[]
         {
-            Find("PlayControls").RectTransform!,
-            Find("VariantsPanel").RectTransform!,
             Find("BtnHelp").RectTransform!,
+            Find("BtnPiano").RectTransform!,
+            Find("BtnYouTube").RectTransform!,
             Find("Logo").RectTransform!,
         };
         output.objectsPianoPositions = Array.ConvertAll(output.toRepositionPianoObjects, r => r.AnchoredPosition);
@@ -49,13 +54,20 @@ public sealed partial class MainSceneBuilder
         aligner.topBar2D = Find("TopBar 2D").RectTransform;
         aligner.topBar3D = Find("TopBar 3D").RectTransform;
         aligner.txtCurrentNote = Find("BtnCurrentNote").RectTransform;
-        aligner.namingPage = TryFind("NamingPage")?.RectTransform;
-        aligner.fingeringPage = TryFind("FingeringPage")?.RectTransform;
+        // The tables move and scale the pages' panels, so that the shade behind a page keeps covering the screen.
+        aligner.namingPage = PageRect("NamingPage");
+        aligner.fingeringPage = PageRect("FingeringPage");
         aligner.textPositionCamera3D = Find("TextPositionCamera3D").RectTransform;
         aligner.flute = Find("Flute").RectTransform;
         aligner.piano = Find("Piano").RectTransform;
         aligner.quillfenLogo = Find("Logo").RectTransform;
         aligner.txtVariant = Find("TxtVariant").RectTransform;
         aligner.btnNotesType = Find("BtnNotesType").RectTransform;
+    }
+
+    private RectTransform? PageRect(string name)
+    {
+        var page = TryFind(name);
+        return (page?.FindChild("Panel") ?? page)?.RectTransform;
     }
 }
