@@ -20,22 +20,22 @@ public sealed partial class MainSceneBuilder
         // The opening button takes the toolbar's free slot, in the toolbar's look: child 0 its label,
         // child 1 the dot that stays until the list is first opened, then its icon.
         var button = Ui.Create(host, "BtnLessons", TryFind("Stage") ?? canvas, Ui.BottomCenter, Ui.BottomCenter, Ui.Center,
-            new Vector2(-115, ToolbarY), new Vector2(210, 96));
+            new Vector2(LessonsSlotX, ToolbarY), ToolButtonSize);
         button.AddImage(ChartStyle.Surface, ImageShape.RoundedRectangle).CornerRadius = 48;
         var activate = button.AddButton();
-        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(38, 0), new Vector2(-100, 0))
-            .AddText(LessonPhrase("Lessons", "Lessons"), 32, ChartStyle.Ink, TextAlignment.MiddleLeft).ShrinkToFit = true;
+        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(46, 0), new Vector2(-120, 0))
+            .AddText(LessonPhrase("Lessons", "Lessons"), 34, ChartStyle.Ink, TextAlignment.MiddleLeft).ShrinkToFit = true;
         var marker = Ui.Create(host, "NewMarker", button, Ui.TopRight, Ui.TopRight, Ui.Center, new Vector2(-18, -14), new Vector2(30, 30));
         marker.AddImage(ChartStyle.Surface, ImageShape.Ellipse, raycastTarget: false);
         Ui.Create(host, "Dot", marker, Ui.Center, Vector2.Zero, new Vector2(22, 22)).AddImage(LessonsMarkerColor, ImageShape.Ellipse, raycastTarget: false);
         // A list sign: three rows, each a dot and a line.
-        var icon = Ui.Create(host, "Icon", button, Ui.MiddleLeft, Ui.MiddleLeft, Ui.Center, new Vector2(46, 0), new Vector2(48, 40));
+        var icon = Ui.Create(host, "Icon", button, Ui.MiddleLeft, Ui.MiddleLeft, Ui.Center, new Vector2(52, 0), new Vector2(52, 44));
         for (int row = 0; row < 3; row++)
         {
-            float y = 14 - row * 14;
-            Ui.Create(host, "Dot", icon, Ui.Center, new Vector2(-19, y), new Vector2(9, 9)).AddImage(ChartStyle.Accent, ImageShape.Ellipse, raycastTarget: false);
-            var line = Ui.Create(host, "Line", icon, Ui.Center, new Vector2(5, y), new Vector2(34, 7)).AddImage(ChartStyle.Accent, ImageShape.RoundedRectangle, raycastTarget: false);
-            line.CornerRadius = 3.5f;
+            float y = 15 - row * 15;
+            Ui.Create(host, "Dot", icon, Ui.Center, new Vector2(-20, y), new Vector2(10, 10)).AddImage(ChartStyle.Accent, ImageShape.Ellipse, raycastTarget: false);
+            var line = Ui.Create(host, "Line", icon, Ui.Center, new Vector2(6, y), new Vector2(36, 8)).AddImage(ChartStyle.Accent, ImageShape.RoundedRectangle, raycastTarget: false);
+            line.CornerRadius = 4;
         }
 
         // The list covers the screen but catches the pointer only through its panel, which starts hidden.
