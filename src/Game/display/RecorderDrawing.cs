@@ -13,7 +13,7 @@ using Fipple.Engine.UI;
 internal static class RecorderDrawing
 {
     /// <summary>Size of the instrument's rectangle before scaling.</summary>
-    public static readonly Vector2 Size = new(300, 1418);
+    public static readonly Vector2 Size = new(300, 1380);
 
     private const float HoleSize = 62;
     private const float SmallHoleSize = 38;
@@ -23,9 +23,9 @@ internal static class RecorderDrawing
     /// front holes from the mouthpiece down; holes 6 and 7 are double holes.</summary>
     public static readonly Vector2[] HoleCentres =
     {
-        new(-100, 314),
-        new(0, 262), new(0, 168), new(0, 74),
-        new(0, -62), new(0, -156), new(0, -250), new(0, -550),
+        new(-100, 306),
+        new(0, 255), new(0, 163), new(0, 72),
+        new(0, -60), new(0, -152), new(0, -243), new(0, -535),
     };
 
     /// <summary>Builds the art and the holes; returns the hole elements in hole-number order.</summary>
@@ -46,25 +46,25 @@ internal static class RecorderDrawing
     private static void DrawInstrument(GameHost host, GameObject body)
     {
         // Outline first (a slightly larger darker silhouette), then the wood on top. The mouthpiece is at
-        // y = 709, the foot at y = -709.
+        // y = 690, the foot at y = -690.
         var outline = Stretch(host, "Outline", body);
-        Part(host, outline, "Foot", new(0, -557), new(112, 307), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 22);
-        Part(host, outline, "Bell", new(0, -679), new(132, 52), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 24);
-        Part(host, outline, "Tube", new(0, -31), new(104, 782), ChartStyle.WoodEdge);
-        Part(host, outline, "Head", new(0, 487), new(120, 295), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 26);
-        Part(host, outline, "Beak", new(0, 622), new(104, 178), ChartStyle.WoodEdge, ImageShape.HalfEllipseTop);
+        Part(host, outline, "Foot", new(0, -542), new(112, 299), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 22);
+        Part(host, outline, "Bell", new(0, -661), new(132, 52), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 24);
+        Part(host, outline, "Tube", new(0, -30), new(104, 761), ChartStyle.WoodEdge);
+        Part(host, outline, "Head", new(0, 474), new(120, 287), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 26);
+        Part(host, outline, "Beak", new(0, 603), new(104, 173), ChartStyle.WoodEdge, ImageShape.HalfEllipseTop);
 
         var wood = Stretch(host, "Wood", body);
-        Part(host, wood, "Foot", new(0, -557), new(108, 302), ChartStyle.Wood, ImageShape.RoundedRectangle, 20);
-        Part(host, wood, "Bell", new(0, -679), new(128, 48), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 22);
-        Part(host, wood, "Tube", new(0, -31), new(100, 778), ChartStyle.Wood);
-        Part(host, wood, "Head", new(0, 487), new(116, 290), ChartStyle.Wood, ImageShape.RoundedRectangle, 24);
-        Part(host, wood, "Beak", new(0, 622), new(100, 173), ChartStyle.Wood, ImageShape.HalfEllipseTop);
-        Part(host, wood, "HeadRing", new(0, 348), new(126, 16), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 8);
-        Part(host, wood, "FootRing", new(0, -410), new(120, 14), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 7);
-        Part(host, wood, "Sheen", new(-28, 0), new(9, 1224), ChartStyle.Surface.WithAlpha(0.35f), ImageShape.RoundedRectangle, 4);
-        Part(host, wood, "Windway", new(0, 638), new(28, 6), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 3);
-        Part(host, wood, "Window", new(0, 547), new(46, 28), ChartStyle.WoodDark, ImageShape.RoundedRectangle, 6);
+        Part(host, wood, "Foot", new(0, -542), new(108, 294), ChartStyle.Wood, ImageShape.RoundedRectangle, 20);
+        Part(host, wood, "Bell", new(0, -661), new(128, 48), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 22);
+        Part(host, wood, "Tube", new(0, -30), new(100, 757), ChartStyle.Wood);
+        Part(host, wood, "Head", new(0, 474), new(116, 282), ChartStyle.Wood, ImageShape.RoundedRectangle, 24);
+        Part(host, wood, "Beak", new(0, 603), new(100, 168), ChartStyle.Wood, ImageShape.HalfEllipseTop);
+        Part(host, wood, "HeadRing", new(0, 339), new(126, 16), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 8);
+        Part(host, wood, "FootRing", new(0, -399), new(120, 14), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 7);
+        Part(host, wood, "Sheen", new(-28, 0), new(9, 1191), ChartStyle.Surface.WithAlpha(0.35f), ImageShape.RoundedRectangle, 4);
+        Part(host, wood, "Windway", new(0, 621), new(28, 6), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 3);
+        Part(host, wood, "Window", new(0, 532), new(46, 28), ChartStyle.WoodDark, ImageShape.RoundedRectangle, 6);
 
         // The thumb hole is on the back: a faint bridge ties it to the column.
         var thumb = HoleCentres[0];

@@ -15,7 +15,7 @@ internal static class StaffDrawing
     public const float Gap = 28;
 
     /// <summary>Height of the bottom line (E4) above the panel's lower edge.</summary>
-    public const float BottomLine = 62;
+    public const float BottomLine = 70;
 
     private const float HeadX = 236;
     private static readonly string[] Spellings = { "C", "C#", "D", "Eb", "E", "F", "F#", "G", "G#", "A", "Bb", "B" };

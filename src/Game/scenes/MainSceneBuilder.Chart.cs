@@ -18,21 +18,21 @@ public sealed partial class MainSceneBuilder
     public const float MaxStageWidth = 1440;
 
     /// <summary>Height of the band's centre line that the photo and instrument heights are measured from.</summary>
-    public const float ChartBandY = -180;
+    public const float ChartBandY = -215;
 
     /// <summary>The piano panel's upper edge as a fraction of the screen height (its offset is added).</summary>
     public const float PianoPanelTop = 0.3f;
     public const float PianoPanelTopOffset = 30;
 
-    public static readonly Vector2 PhotoSize = new(384, 700);
+    public static readonly Vector2 PhotoSize = new(366, 640);
     public static readonly Vector2 PhotoPosition = new(25, Constants.PHOTO_POS_Y);
     public static readonly Vector2 FlutePosition = new(-60, Constants.FLUTE_POS_Y_NOT_ROTATED);
-    public static readonly Vector2 CurrentNotePosition = new(415, -370);
-    public static readonly Vector2 CurrentNoteSize = new(600, 150);
-    public static readonly Vector2 LogoPosition = new(25, -318);
-    public static readonly Vector2 StaffPosition = new(165, 575);
-    public static readonly Vector2 VariantsPosition = new(170, 195);
-    public static readonly Vector2 PlayControlsPosition = new(260, 80);
+    public static readonly Vector2 CurrentNotePosition = new(430, -370);
+    public static readonly Vector2 CurrentNoteSize = new(470, 150);
+    public static readonly Vector2 LogoPosition = new(910, -318);
+    public static readonly Vector2 StaffPosition = new(165, 545);
+    public static readonly Vector2 VariantsPosition = new(170, 180);
+    public static readonly Vector2 PlayControlsPosition = new(260, 68);
     public const float TopBarHeight = 200;
     public const float ToolbarY = 82;
     public const float LessonsSlotX = -130;
@@ -127,8 +127,8 @@ public sealed partial class MainSceneBuilder
 
     private void BuildLogo(GameObject stage)
     {
-        var logo = Ui.Create(host, "Logo", stage, Ui.TopLeft, Ui.TopLeft, Ui.TopLeft, LogoPosition, new Vector2(200, 40));
-        Shape(logo, "Mark", new Vector2(-88, 0), new Vector2(12, 34), ChartStyle.Accent, ImageShape.RoundedRectangle, 6);
+        var logo = Ui.Create(host, "Logo", stage, Ui.TopLeft, Ui.TopLeft, Ui.TopLeft, LogoPosition, new Vector2(160, 40));
+        Shape(logo, "Mark", new Vector2(-68, 0), new Vector2(12, 34), ChartStyle.Accent, ImageShape.RoundedRectangle, 6);
         var name = Ui.Create(host, "LogoText", logo, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(12, 0), new Vector2(-24, 0))
             .AddText(Ui.Phrase(host, "AppTitle", "Fipple"), 36, ChartStyle.Accent, TextAlignment.MiddleLeft);
         name.ShrinkToFit = true;
@@ -136,7 +136,7 @@ public sealed partial class MainSceneBuilder
 
     private void BuildStaff(GameObject stage)
     {
-        var staff = Ui.Create(host, "BtnPlayStaff", stage, Ui.Center, Ui.Center, Ui.TopLeft, StaffPosition, new Vector2(360, 360));
+        var staff = Ui.Create(host, "BtnPlayStaff", stage, Ui.Center, Ui.Center, Ui.TopLeft, StaffPosition, new Vector2(360, 350));
         staff.AddImage(ChartStyle.Surface, ImageShape.RoundedRectangle).CornerRadius = 28;
         staff.AddButton();
         StaffDrawing.Build(host, staff);
@@ -165,11 +165,11 @@ public sealed partial class MainSceneBuilder
 
     private void BuildPlayControls(GameObject stage)
     {
-        var group = Ui.Create(host, "PlayControls", stage, Ui.Center, Ui.Center, Ui.TopLeft, PlayControlsPosition, new Vector2(170, 400));
+        var group = Ui.Create(host, "PlayControls", stage, Ui.Center, Ui.Center, Ui.TopLeft, PlayControlsPosition, new Vector2(170, 390));
 
-        RoundButton(group, "BtnUp", new Vector2(0, -55), 110, ImageShape.TriangleUp);
+        RoundButton(group, "BtnUp", new Vector2(0, -52.5f), 105, ImageShape.TriangleUp);
 
-        var play = Ui.Create(host, "BtnPlay", group, Ui.TopCenter, Ui.TopCenter, Ui.Center, new Vector2(0, -200), new Vector2(150, 150));
+        var play = Ui.Create(host, "BtnPlay", group, Ui.TopCenter, Ui.TopCenter, Ui.Center, new Vector2(0, -195), new Vector2(145, 145));
         play.AddImage(ChartStyle.Accent, ImageShape.Ellipse);
         play.AddButton();
         playPicture = UiPicture("play");
@@ -179,7 +179,7 @@ public sealed partial class MainSceneBuilder
         picture.Picture = playPicture;
         picture.PreserveAspect = true;
 
-        RoundButton(group, "BtnDown", new Vector2(0, -345), 110, ImageShape.TriangleDown);
+        RoundButton(group, "BtnDown", new Vector2(0, -337.5f), 105, ImageShape.TriangleDown);
     }
 
     private void RoundButton(GameObject parent, string name, Vector2 centre, float diameter, ImageShape arrow)

@@ -177,6 +177,24 @@ public class KeyPressTests
     }
 
     [Fact]
+    public void A_press_and_a_release_in_one_frame_count_as_the_press()
+    {
+        using var rig = Started();
+        var key = rig.Key("B5");
+        var at = rig.ScreenPoint(key);
+
+        rig.Test.Backend.QueueInput(i => { i.MovePointer(at); i.PressPointer(); i.ReleasePointer(); });
+        rig.Test.Step();
+
+        Assert.True(key.IsPressed);
+        Assert.True(rig.SoundPlaying);
+        rig.Test.PressAt(rig.Test.ScreenCenterOf(rig.Test.Find("KeyboardToolbar")));
+        rig.Release();
+        Assert.False(key.IsPressed);
+        Assert.False(rig.SoundPlaying);
+    }
+
+    [Fact]
     public void Any_release_releases_every_pressed_key()
     {
         using var rig = Started();

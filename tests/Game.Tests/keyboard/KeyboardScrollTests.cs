@@ -163,6 +163,19 @@ public class KeyboardScrollTests
         Assert.Equal(panel.Width, WorldBounds(rig.Test.Find("KeyboardBody")).Width, 0.5f);
     }
 
+    [Fact]
+    public void Idle_frames_with_the_keyboard_shown_allocate_nothing()
+    {
+        using var rig = new KeyboardRig().ShowPiano();
+        rig.Test.ScrollAt(rig.ScreenPoint(rig.Keyboard.WhiteKeys[1]), -2);
+        rig.Test.Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Test.Step(60);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static RectF WorldBounds(GameObject go)
     {
         Span<Vector3> c = stackalloc Vector3[4];
