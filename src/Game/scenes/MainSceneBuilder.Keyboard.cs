@@ -32,6 +32,9 @@ public sealed partial class MainSceneBuilder
     private static readonly Color KeyEdgeColor = Color.FromHex("#3B3631");
     private static readonly Color WhiteKeyInk = Color.FromHex("#2B2723");
     private static readonly Color SizeButtonColor = Color.FromHex("#F6F1E7");
+    // Opaque mixes: a translucent rounded shape can show its seams where its parts overlap.
+    private static readonly Color ScrollHandleColor = Color.FromHex("#C4BFB7");
+    private static readonly Color BlackKeySheenColor = Color.FromHex("#2C2C2C");
 
     partial void BuildKeyboard()
     {
@@ -80,7 +83,7 @@ public sealed partial class MainSceneBuilder
         var track = Ui.Create(host, "Track", strip, Ui.MiddleLeft, Ui.MiddleRight, Ui.Center, Vector2.Zero, new Vector2(-24, 14));
         track.AddImage(KeyboardCaseColor, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 7;
         var handle = Ui.Create(host, "Handle", track, Vector2.Zero, new Vector2(1, 1), Ui.Center, Vector2.Zero, Vector2.Zero);
-        handle.AddImage(SizeButtonColor.WithAlpha(0.75f), ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 7;
+        handle.AddImage(ScrollHandleColor, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 7;
         scrollView.ScrollbarHandle = handle.RectTransform;
         var scrollbar = strip.AddComponent<KeysScrollbar>();
         scrollbar.scrollView = scrollView;
@@ -125,7 +128,7 @@ public sealed partial class MainSceneBuilder
         key.AddImage(Color.White);
 
         var label = Ui.Create(host, "Label", key, Ui.TopLeft, Ui.TopRight, Ui.Center, new Vector2(0, WhiteKeyLabelY), new Vector2(-16, 76));
-        var text = label.AddText("", 40, WhiteKeyInk);
+        var text = label.AddText("", 44, WhiteKeyInk);
         text.Wrap = true;
         text.ShrinkToFit = true;
         text.RaycastTarget = false;
@@ -152,14 +155,14 @@ public sealed partial class MainSceneBuilder
         key.AddImage(Color.Black);
 
         var label = Ui.Create(host, "Label", key, Ui.BottomLeft, Ui.BottomRight, Ui.Center, new Vector2(0, 70), new Vector2(-12, 84));
-        var text = label.AddText("", 30, Color.White);
+        var text = label.AddText("", 34, Color.White);
         text.Wrap = true;
         text.ShrinkToFit = true;
         text.RaycastTarget = false;
 
         // A soft sheen on the front of the key.
         Ui.Create(host, "Sheen", key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(-16, 14))
-            .AddImage(new Color(1, 1, 1, 0.16f), ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 6;
+            .AddImage(BlackKeySheenColor, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 6;
 
         var collider = key.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(Constants.NORMAL_BLACKKEY_WIDTH, BlackKeyHeight);

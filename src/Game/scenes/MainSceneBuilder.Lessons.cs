@@ -8,11 +8,6 @@ using Fipple.Engine.UI;
 public sealed partial class MainSceneBuilder
 {
     private static readonly Color LessonsShade = new(0.12f, 0.09f, 0.06f, 0.55f);
-    private static readonly Color LessonsCardColor = Color.FromHex("#FFFDF8");
-    private static readonly Color LessonsInk = Color.FromHex("#3D2B1F");
-    private static readonly Color LessonsRule = Color.FromHex("#E6DDCF");
-    private static readonly Color LessonsEntryColor = Color.FromHex("#F3EDE3");
-    private static readonly Color LessonsAccent = Color.FromHex("#2F6F6A");
     private static readonly Color LessonsMarkerColor = Color.FromHex("#E4572E");
 
     private const int LessonCount = 6;
@@ -22,17 +17,26 @@ public sealed partial class MainSceneBuilder
     {
         var lessons = ReadLessons();
 
-        // The opening button: child 0 its label, child 1 the dot that stays until the list is first opened.
-        var button = Ui.Create(host, "BtnLessons", canvas, Ui.TopRight, new Vector2(-36, -196), new Vector2(290, 104));
-        button.AddImage(LessonsAccent, ImageShape.RoundedRectangle).CornerRadius = 52;
+        // The opening button takes the toolbar's free slot, in the toolbar's look: child 0 its label,
+        // child 1 the dot that stays until the list is first opened, then its icon.
+        var button = Ui.Create(host, "BtnLessons", TryFind("Stage") ?? canvas, Ui.BottomCenter, Ui.BottomCenter, Ui.Center,
+            new Vector2(LessonsSlotX, ToolbarY), ToolButtonSize);
+        button.AddImage(ChartStyle.Surface, ImageShape.RoundedRectangle).CornerRadius = 48;
         var activate = button.AddButton();
-        var label = Ui.Stretch(host, "Label", button);
-        label.RectTransform!.OffsetMin = new Vector2(20, 0);
-        label.RectTransform.OffsetMax = new Vector2(-20, 0);
-        label.AddText(LessonPhrase("Lessons", "Lessons"), 44, Color.White).ShrinkToFit = true;
-        var marker = Ui.Create(host, "NewMarker", button, Ui.TopRight, Ui.TopRight, new Vector2(0.5f, 0.5f), new Vector2(-14, -14), new Vector2(40, 40));
-        marker.AddImage(Color.White, ImageShape.Ellipse, raycastTarget: false);
-        Ui.Create(host, "Dot", marker, Ui.Center, Vector2.Zero, new Vector2(28, 28)).AddImage(LessonsMarkerColor, ImageShape.Ellipse, raycastTarget: false);
+        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(46, 0), new Vector2(-120, 0))
+            .AddText(LessonPhrase("Lessons", "Lessons"), 34, ChartStyle.Ink, TextAlignment.MiddleLeft).ShrinkToFit = true;
+        var marker = Ui.Create(host, "NewMarker", button, Ui.TopRight, Ui.TopRight, Ui.Center, new Vector2(-18, -14), new Vector2(30, 30));
+        marker.AddImage(ChartStyle.Surface, ImageShape.Ellipse, raycastTarget: false);
+        Ui.Create(host, "Dot", marker, Ui.Center, Vector2.Zero, new Vector2(22, 22)).AddImage(LessonsMarkerColor, ImageShape.Ellipse, raycastTarget: false);
+        // A list sign: three rows, each a dot and a line.
+        var icon = Ui.Create(host, "Icon", button, Ui.MiddleLeft, Ui.MiddleLeft, Ui.Center, new Vector2(52, 0), new Vector2(52, 44));
+        for (int row = 0; row < 3; row++)
+        {
+            float y = 15 - row * 15;
+            Ui.Create(host, "Dot", icon, Ui.Center, new Vector2(-20, y), new Vector2(10, 10)).AddImage(ChartStyle.Accent, ImageShape.Ellipse, raycastTarget: false);
+            var line = Ui.Create(host, "Line", icon, Ui.Center, new Vector2(6, y), new Vector2(36, 8)).AddImage(ChartStyle.Accent, ImageShape.RoundedRectangle, raycastTarget: false);
+            line.CornerRadius = 4;
+        }
 
         // The list covers the screen but catches the pointer only through its panel, which starts hidden.
         var listObject = Ui.Stretch(host, "LessonsList", canvas);
@@ -44,11 +48,11 @@ public sealed partial class MainSceneBuilder
         // A sibling of the backdrop, not its child, so that a tap on the card does not close the list.
         float cardHeight = LessonsListTop + LessonCount * LessonEntryHeight + (LessonCount - 1) * LessonEntrySpacing + 64;
         var card = Ui.Create(host, "LessonsCard", panel, Ui.Center, Vector2.Zero, new Vector2(940, cardHeight));
-        card.AddImage(LessonsCardColor, ImageShape.RoundedRectangle).CornerRadius = 48;
+        card.AddImage(ChartStyle.Surface, ImageShape.RoundedRectangle).CornerRadius = 48;
         Ui.Create(host, "TxtLessonsTitle", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, 130))
-            .AddText(LessonPhrase("LessonsTitle", "Video lessons"), 60, LessonsInk).ShrinkToFit = true;
+            .AddText(LessonPhrase("LessonsTitle", "Video lessons"), 60, ChartStyle.Ink).ShrinkToFit = true;
         Ui.Create(host, "LessonsRule", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -182), new Vector2(-80, 4))
-            .AddImage(LessonsRule, raycastTarget: false);
+            .AddImage(ChartStyle.Line, raycastTarget: false);
 
         var list = listObject.AddComponent<ScrolableList>();
         list.activateButton = activate;
@@ -70,23 +74,23 @@ public sealed partial class MainSceneBuilder
     private Button BuildLessonEntry(GameObject card, int number, string title, float y)
     {
         var entry = Ui.Create(host, "BtnCourse" + number, card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-80, LessonEntryHeight));
-        entry.AddImage(LessonsEntryColor, ImageShape.RoundedRectangle).CornerRadius = 32;
+        entry.AddImage(ChartStyle.SurfaceSunk, ImageShape.RoundedRectangle).CornerRadius = 32;
         var button = entry.AddButton();
 
         // The title first, so that the entry's first label is its title.
         var label = Ui.Stretch(host, "Label", entry);
         label.RectTransform!.OffsetMin = new Vector2(150, 0);
         label.RectTransform.OffsetMax = new Vector2(-110, 0);
-        var text = label.AddText(title, 44, LessonsInk, TextAlignment.MiddleLeft);
+        var text = label.AddText(title, 44, ChartStyle.Ink, TextAlignment.MiddleLeft);
         text.ShrinkToFit = true;
 
         var badge = Ui.Create(host, "Number", entry, Ui.MiddleLeft, new Vector2(28, 0), new Vector2(96, 96));
-        badge.AddImage(LessonsAccent, ImageShape.Ellipse, raycastTarget: false);
-        Ui.Stretch(host, "Digit", badge).AddText(number.ToString(System.Globalization.CultureInfo.InvariantCulture), 48, Color.White);
+        badge.AddImage(ChartStyle.Accent, ImageShape.Ellipse, raycastTarget: false);
+        Ui.Stretch(host, "Digit", badge).AddText(number.ToString(System.Globalization.CultureInfo.InvariantCulture), 48, ChartStyle.OnAccent);
 
         // A "play" sign: an upward triangle turned a quarter to point right.
-        var play = Ui.Create(host, "PlaySign", entry, Ui.MiddleRight, new Vector2(-44, 0), new Vector2(48, 42));
-        play.AddImage(LessonsAccent, ImageShape.TriangleUp, raycastTarget: false);
+        var play = Ui.Create(host, "PlaySign", entry, Ui.MiddleRight, Ui.MiddleRight, Ui.Center, new Vector2(-64, 0), new Vector2(44, 40));
+        play.AddImage(ChartStyle.Accent, ImageShape.TriangleUp, raycastTarget: false);
         play.RectTransform!.RotationZDegrees = -90;
         return button;
     }

@@ -43,7 +43,7 @@ public class AudioController : Singleton<AudioController>
     }
 
     /// <summary>Plays a clip by name (letter case does not matter) and returns its length in seconds, or
-    /// 0 when there is no such clip (nor for a null name).</summary>
+    /// 0 when there is no such clip or no name.</summary>
     public float PlaySound(string? name, bool isLooped, bool isMusic)
     {
         clip = GetSoundByName(name);

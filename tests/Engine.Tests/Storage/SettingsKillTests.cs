@@ -90,14 +90,25 @@ public sealed class SettingsKillTests(ITestOutputHelper output)
         /// disappears or changes size or time.</summary>
         public void KillOnFolderChange()
         {
+            // A file that goes away while the first view is taken is a change already.
             var before = Snapshot();
-            while (Snapshot().SequenceEqual(before))
+            while (before != null && Snapshot() is { } now && now.SequenceEqual(before))
                 if (_process.HasExited) Assert.Fail("The probe ended early.");
             Kill();
         }
 
-        private List<(string, long, DateTime)> Snapshot() =>
-            new DirectoryInfo(_dir).GetFiles().Select(f => (f.Name, f.Length, f.LastWriteTimeUtc)).OrderBy(f => f.Name, StringComparer.Ordinal).ToList();
+        /// <summary>Name, size and time of every file, or null when a file went away while being read (a change too).</summary>
+        private List<(string, long, DateTime)>? Snapshot()
+        {
+            try
+            {
+                return new DirectoryInfo(_dir).GetFiles().Select(f => (f.Name, f.Length, f.LastWriteTimeUtc)).OrderBy(f => f.Name, StringComparer.Ordinal).ToList();
+            }
+            catch (FileNotFoundException)
+            {
+                return null;
+            }
+        }
 
         private void OnLine(string? line)
         {

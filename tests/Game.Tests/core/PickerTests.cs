@@ -130,6 +130,41 @@ public class PickerTests
     }
 
     [Fact]
+    public void The_user_opens_the_instrument_page_from_the_top_bar_and_a_choice_closes_it()
+    {
+        using var app = AppRun.WithFixture();
+        app.RunToMainScene();
+        var page = app.Test.Find("FingeringPage");
+
+        app.Test.Click("BtnFingering");
+        Assert.True(page.ActiveInHierarchy);
+        app.Test.Click("BtnHideFingeringPage");
+        Assert.False(page.ActiveInHierarchy);
+        Assert.Equal("Soprano", app.Controller.CurrentFlute!.name);
+
+        app.Test.Click("BtnFingering");
+        ClickOn(app, Entries(app, "FlutesListContent")[2]);
+        Assert.False(page.ActiveInHierarchy);
+        Assert.Equal("Alto recorder", app.Test.Label("TxtNotesType"));
+        Assert.Equal(2, app.Host.Settings.GetInt(SaveManager.FLUTE_LIST_INDEX, -1));
+    }
+
+    [Fact]
+    public void The_user_opens_the_naming_page_from_the_top_bar_and_a_choice_relabels_the_note_and_closes_it()
+    {
+        using var app = AppRun.WithFixture();
+        app.RunToMainScene();
+        var page = app.Test.Find("NamingPage");
+
+        app.Test.Click("BtnNaming");
+        Assert.True(page.ActiveInHierarchy);
+        ClickOn(app, Entries(app, "NamingListContent")[1]);
+
+        Assert.False(page.ActiveInHierarchy);
+        Assert.Equal("Do", app.Test.Label("TxtCurrentNote"));
+    }
+
+    [Fact]
     public void A_click_on_a_naming_entry_selects_that_convention()
     {
         using var app = AppRun.WithFixture();

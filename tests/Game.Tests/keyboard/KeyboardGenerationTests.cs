@@ -140,6 +140,16 @@ public class KeyboardGenerationTests
         Assert.Equal(blackLabelY, KeyboardRig.Label(rig.Key(61)).RectTransform.AnchoredPosition.Y);
     }
 
+    [Theory]
+    [InlineData(1536, 2048, -495f)]
+    [InlineData(1280, 1920, -510f)]
+    [InlineData(1080, 1920, MainSceneBuilder.WhiteKeyLabelY)]
+    public void The_screen_shape_sets_the_white_key_label_height(int width, int height, float expectedY)
+    {
+        using var rig = new KeyboardRig(width, height);
+        Assert.All(rig.Keyboard.WhiteKeys, k => Assert.Equal(expectedY, KeyboardRig.Label(k).RectTransform.AnchoredPosition.Y));
+    }
+
     private static float BlackLabelTemplateY(KeyboardRig rig)
     {
         var key = rig.Host.Objects.Instantiate(rig.Host.Templates.Get("BlackKey")!);

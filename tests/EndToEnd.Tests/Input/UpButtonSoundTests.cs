@@ -1,0 +1,110 @@
+using System.Text.Json;
+using Fipple.Tests.EndToEnd.Rig;
+using Xunit.Abstractions;
+
+namespace Fipple.Tests.EndToEnd.Input;
+
+/// <summary>The up button and the Space key in the real window, with the sound recorded from a null sink.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class UpButtonSoundTests(ITestOutputHelper output)
+{
+    private const int Width = 540, Height = 960;
+    private static readonly (byte, byte, byte) Surface = (0xFF, 0xFC, 0xF6);
+    private static readonly (byte, byte, byte) Accent = (0x2F, 0x7D, 0x74);
+
+    [WindowFact]
+    public void A_click_on_the_up_button_shows_and_sounds_the_next_note_and_space_stops_it()
+    {
+        using var pulse = PulseServer.TryStart();
+        if (pulse == null)
+        {
+            output.WriteLine("PulseAudio is not installed here; there is no sound to record.");
+            return;
+        }
+        var (expectedName, expectedHz) = NextNoteOfTheFirstRun();
+        using var layout = new MainScreenLayout(Width, Height);
+        var noteName = layout.Rect("BtnCurrentNote");
+
+        using var x = XvfbServer.Start();
+        using var app = AppRun.Start(x, pulse, "--size", $"{Width}x{Height}");
+        app.WaitForWindow(TimeSpan.FromSeconds(30));
+        var (before, ready) = app.WaitForScreen(s => s.ShareNear(Accent, 12, layout.Around("BtnPlay", 20)) > 0.5, TimeSpan.FromSeconds(20));
+        output.WriteLine($"before: {app.Keep(before, "before")}");
+        Assert.True(ready, $"the main screen did not come up\n{app.Process.Errors}");
+        Assert.True(before.ShareNear(Surface, 10, layout.Around("BtnUp", 15)) > 0.4, "the up button is not where the layout puts it");
+        // Nothing has been played yet.
+        Thread.Sleep(500);
+
+        var wav = Path.Combine(app.Folder, "sound.wav");
+        using (var recorder = pulse.Record(wav))
+        {
+            Assert.True(SpinUntil(() => File.Exists(wav) && new FileInfo(wav).Length > 8192, 5), "the recorder did not start");
+            var (ux, uy) = layout.Centre("BtnUp");
+            app.Xdo.Click(app.Window, ux, uy);
+            Thread.Sleep(400);
+            var after = app.Screenshot();
+            output.WriteLine($"after the click: {app.Keep(after, "after")}");
+            app.Xdo.Focus(app.Window);
+            app.Xdo.Tap("space");
+            Thread.Sleep(1600);
+            recorder.Terminate();
+            Assert.True(recorder.WaitForExit(TimeSpan.FromSeconds(5)));
+
+            int changed = ChangedPixels(before, after, noteName);
+            output.WriteLine($"{changed} pixels of the note name changed (now {expectedName})");
+            Assert.True(changed > 150, "the note name did not change on screen");
+            Assert.True(after.CountDark(110, noteName) > 100, "the note name area is empty after the click");
+        }
+
+        var rec = WaveRecording.Read(wav);
+        var heard = rec.Onset(0.02f) ?? throw new Xunit.Sdk.XunitException($"nothing was heard\n{app.ReadLog()}");
+        double pitch = rec.Pitch(heard + 0.05, heard + 0.45, expectedHz * 0.9, expectedHz * 1.1);
+        double cents = 1200 * Math.Log2(pitch / expectedHz);
+        output.WriteLine($"heard at {heard:0.000} s: {pitch:0.0} Hz for {expectedName} ({expectedHz:0.0} Hz), {cents:+0.0;-0.0} cents; " +
+            $"level {rec.Rms(heard + 0.1, heard + 0.4):0.000} then {rec.Rms(heard + 1.3, heard + 1.8):0.0000}");
+        Assert.True(rec.Rms(heard + 0.1, heard + 0.4) > 0.05, "the note was not heard clearly");
+        Assert.InRange(cents, -5, 5);
+        // The clip sounds for two seconds; Space came well before its end.
+        Assert.True(rec.Rms(heard + 1.3, heard + 1.8) < 0.003, "Space did not stop the note");
+
+        app.Xdo.Tap("Escape");
+        Assert.True(app.Process.WaitForExit(TimeSpan.FromSeconds(5)), "Escape did not quit");
+        Assert.Equal(0, app.Process.ExitCode);
+        Assert.DoesNotContain("[Error]", app.ReadLog());
+    }
+
+    /// <summary>What a first run shows after one step up: the note after position 12 of the instrument at
+    /// position 1, by the packaged data next to the app.</summary>
+    private static (string Name, double Hz) NextNoteOfTheFirstRun()
+    {
+        var folder = Path.GetDirectoryName(GameExecutable.AssemblyPath ?? throw new InvalidOperationException("The app has not been built."))!;
+        using var data = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "Resources", "Json", "flutes_settings.json")));
+        var note = data.RootElement[1].GetProperty("notes")[13];
+        int midi = int.Parse(note.GetProperty("midiNumber").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+        return (note.GetProperty("name").GetString()!, 440 * Math.Pow(2, (midi - 69) / 12.0));
+    }
+
+    private static int ChangedPixels(RgbImage a, RgbImage b, (int X, int Y, int W, int H) region)
+    {
+        int changed = 0;
+        for (int y = region.Y; y < region.Y + region.H; y++)
+            for (int x = region.X; x < region.X + region.W; x++)
+            {
+                var (r1, g1, b1) = a.Get(x, y);
+                var (r2, g2, b2) = b.Get(x, y);
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 90) changed++;
+            }
+        return changed;
+    }
+
+    private static bool SpinUntil(Func<bool> condition, double seconds)
+    {
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end) return false;
+            Thread.Sleep(20);
+        }
+        return true;
+    }
+}
