@@ -52,8 +52,8 @@ internal static class StaffDrawing
         for (int i = 0; i < 5; i++)
             Bar(host, lines, "Line" + (i + 1), new Vector2(width / 2, Y(i * 2)), new Vector2(width - 28, 3), ChartStyle.Ink.WithAlpha(0.8f));
 
-        var clef = At(host, "Clef", panel, new Vector2(58, Y(3) + 6), new Vector2(90, Gap * 8))
-            .AddText("\U0001D11E", Gap * 5.2f, ChartStyle.Ink);
+        var clef = At(host, "Clef", panel, new Vector2(58, Y(3) + 18), new Vector2(90, Gap * 8))
+            .AddText("\U0001D11E", Gap * 4.9f, ChartStyle.Ink);
         clef.Font = "music";
 
         var notes = Ui.Stretch(host, "StaffNotes", panel);
@@ -85,8 +85,9 @@ internal static class StaffDrawing
         if (pitch.Length == 3)
         {
             bool sharp = pitch[1] == '#';
-            var sign = At(host, "Accidental", note, new Vector2(HeadX - Gap * 1.7f, y + (sharp ? 0 : Gap * 0.35f)), new Vector2(Gap * 1.4f, Gap * 3.2f))
-                .AddText(sharp ? "\u266F" : "\u266D", Gap * 2.6f, ChartStyle.Ink);
+            // The glyphs' own centres sit above the line they mark; the flat's belly is on it.
+            var sign = At(host, "Accidental", note, new Vector2(HeadX - Gap * 1.7f, y + (sharp ? Gap * 0.4f : Gap * 0.35f)), new Vector2(Gap * 1.6f, Gap * 3.6f))
+                .AddText(sharp ? "\u266F" : "\u266D", sharp ? Gap * 2.6f : Gap * 3.3f, ChartStyle.Ink);
             sign.Font = "music";
         }
         return note;

@@ -149,7 +149,7 @@ public sealed partial class MainSceneBuilder
 
         VariantButton(panel, "BtnPrevVariant", Ui.MiddleLeft, new Vector2(48, 0), 90);
         var label = Ui.Create(host, "TxtVariant", panel, Ui.Center, Vector2.Zero, new Vector2(176, 80))
-            .AddText("", 44, ChartStyle.Ink);
+            .AddText("", 40, ChartStyle.Ink);
         label.ShrinkToFit = true;
         VariantButton(panel, "BtnNextVariant", Ui.MiddleRight, new Vector2(-48, 0), -90);
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fipple.Engine.Objects;
 using Fipple.Engine.UI;
 
@@ -31,13 +30,8 @@ public sealed partial class MainSceneBuilder
         // clear it. The moved elements are the toolbar's: entries 0, 2 and 3 are overwritten on other screen
         // shapes, and they are hidden while the panel is shown.
         var hidden = new List<GameObject> { Find("BtnPiano"), Find("BtnHelp"), Find("BtnYouTube"), Find("Logo") };
-        var lessons = TryFind("BtnLessons");
-        if (lessons != null)
-        {
-            // The lessons button takes the toolbar's free slot, clear of the top bar on every screen shape.
-            lessons.RectTransform!.Set(Ui.BottomCenter, Ui.BottomCenter, Ui.Center, new Vector2(LessonsSlotX, ToolbarY), ToolButtonSize);
-            hidden.Add(lessons);
-        }
+        // The lessons button sits in the toolbar's slot at LessonsSlotX and goes with the toolbar.
+        if (TryFind("BtnLessons") is { } lessons) hidden.Add(lessons);
         output.toDisablePianoObjects = hidden.ToArray();
         output.toRepositionPianoObjects = new[]
         {
