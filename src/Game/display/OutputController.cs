@@ -35,7 +35,7 @@ public class OutputController : Singleton<OutputController>
     public RectTransform? rectFlute;
     public RectTransform? rectCurrentNote;
 
-    /// <summary>Shown in the photo area while the fingering has no photo (not one of the switched elements).</summary>
+    /// <summary>The photo area's quiet sign, shown while the fingering shown has no photo.</summary>
     public GameObject? photoPlaceholder;
 
     private List<GameObject> staffNotes = new();
@@ -229,6 +229,7 @@ public class OutputController : Singleton<OutputController>
         else SetY(flute, _isRotated ? Constants.FLUTE_POS_Y : Constants.FLUTE_POS_Y_NOT_ROTATED);
     }
 
+    // The half flag goes through to each hole, so that a half-covered hole is drawn half covered.
     private void EnableHoles(int[] list, bool isHalf)
     {
         foreach (int number in list) SetHoleState(number, true, isHalf);

@@ -36,6 +36,8 @@ internal static class RecorderDrawing
 
         DrawInstrument(host, body);
 
+        // The holes live in the turned art: the view switches set each hole's absolute angle before they
+        // turn the instrument, which leaves the holes square with it (a half hole keeps its side).
         var holesParent = Stretch(host, "Holes", body);
         var holes = new List<GameObject>();
         for (int number = 0; number < HoleCentres.Length; number++)

@@ -31,7 +31,9 @@ public sealed class ChartWindowTests(ITestOutputHelper output)
             ? AppRun.Start(x, pulse: null, "--size", $"{width}x{height}", "--notch")
             : AppRun.Start(x, pulse: null, "--size", $"{width}x{height}");
         app.WaitForWindow(TimeSpan.FromSeconds(30));
-        var (shot, ready) = app.WaitForScreen(s => s.ShareNear(Accent, 12, layout.Around("BtnPlay", 0.8)) > 0.5, TimeSpan.FromSeconds(20));
+        // Ready once the play button and the labels are drawn (the first frame of a scene may come before its text).
+        var (shot, ready) = app.WaitForScreen(s => s.ShareNear(Accent, 12, layout.Around("BtnPlay", 0.8)) > 0.5
+            && s.CountDark(110, layout.Rect("BtnCurrentNote")) > 60 && s.CountDark(110, layout.Rect("BtnNotesType")) > 30, TimeSpan.FromSeconds(20));
         output.WriteLine($"{width}x{height}{(notch ? " notch" : "")}: {app.Keep(shot, $"chart-{width}x{height}{(notch ? "-notch" : "")}")}");
         Assert.True(ready, $"the main screen did not come up\n{app.Process.Errors}");
 
