@@ -110,7 +110,7 @@ public sealed class RectTransform : Transform
     /// <summary>True when a world point (x, y) lies inside the rectangle as drawn.</summary>
     public bool ContainsWorldPoint(Vector2 world)
     {
-        if (!Matrix4x4.Invert(LocalToWorldMatrix, out var inverse)) return false;
+        if (!Planar.Invert(LocalToWorldMatrix, out var inverse)) return false;
         var local = Vector3.Transform(new Vector3(world, 0), inverse);
         return Rect.Contains(new Vector2(local.X, local.Y));
     }

@@ -94,7 +94,7 @@ public sealed class ScrollView : Component, IScrollHandler, IDragHandler
     /// <inheritdoc />
     public void OnDrag(PointerEventData eventData)
     {
-        if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var worldToView)) return;
+        if (!Planar.Invert(Transform.LocalToWorldMatrix, out var worldToView)) return;
         var delta = Vector3.TransformNormal(new Vector3(eventData.Delta, 0), worldToView);
         ScrollBy(new Vector2(delta.X, delta.Y));
     }
@@ -162,7 +162,7 @@ public sealed class ScrollView : Component, IScrollHandler, IDragHandler
         content = view = default;
         var target = Content;
         if (target == null || GameObject.RectTransform is not { } own) return false;
-        if (!Matrix4x4.Invert(own.LocalToWorldMatrix, out var worldToView)) return false;
+        if (!Planar.Invert(own.LocalToWorldMatrix, out var worldToView)) return false;
         content = UiDrawList.WorldBounds(target.LocalToWorldMatrix * worldToView, target.Rect);
         view = own.Rect;
         return true;
@@ -172,7 +172,7 @@ public sealed class ScrollView : Component, IScrollHandler, IDragHandler
     {
         var target = Content!;
         var parentToWorld = target.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
-        if (!Matrix4x4.Invert(parentToWorld, out var worldToParent)) return;
+        if (!Planar.Invert(parentToWorld, out var worldToParent)) return;
         var viewToParent = Transform.LocalToWorldMatrix * worldToParent;
         var delta = Vector3.TransformNormal(new Vector3(viewDelta, 0), viewToParent);
         target.AnchoredPosition += new Vector2(delta.X, delta.Y);

@@ -43,7 +43,7 @@ public sealed class UiDrawList
             var item = _items[i];
             if (!item.Graphic.RaycastTarget) continue;
             if (item.Clip is { } clip && !clip.Contains(world)) continue;
-            if (!Matrix4x4.Invert(item.LocalToWorld, out var inverse)) continue;
+            if (!Planar.Invert(item.LocalToWorld, out var inverse)) continue;
             var local = Vector3.Transform(new Vector3(world, 0), inverse);
             if (item.LocalRect.Contains(new Vector2(local.X, local.Y))) return item.Graphic;
         }
