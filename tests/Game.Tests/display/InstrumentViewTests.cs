@@ -34,9 +34,8 @@ public class InstrumentViewTests
         Assert.All(flips, e => Assert.Null(e.parameterName));
     }
 
-    // The 9:18 and notch tables give the instrument a depth scale of 0; the event system inverts the full
-    // 4x4 matrix for its hit test, finds it singular and passes the tap by.
-    [Theory(Skip = "engine: UiDrawList.Raycast drops elements with a zero depth scale; it should invert the 2D part only")]
+    // The 9:18 and notch tables give the instrument a depth scale of 0.
+    [Theory]
     [InlineData(1080, 2160, false)]
     [InlineData(1125, 2436, true)]
     public void A_tap_on_the_instrument_turns_it_also_where_the_layout_flattened_its_depth(int width, int height, bool notch)
