@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -15,6 +16,10 @@ internal sealed class Painter
     private readonly List<Vector2> _ringInnerSolid = new();
     private readonly List<Vector2> _ringInnerFringe = new();
     private (int X, int Y, int W, int H)? _scissor;
+    private uint _plainTexture = uint.MaxValue;
+    private bool _withUvs;
+    private List<ShapeVertex>? _recording;
+    private Color _color;
 
     /// <summary>Framebuffer pixels per screen unit.</summary>
     public float PixelScale { get; set; } = 1f;
@@ -50,21 +55,21 @@ internal sealed class Painter
     {
         int n = points.Count;
         if (n < 3 || color.A == 0) return;
-        Rlgl.SetTexture(texture);
+        Use(texture);
         if (!smooth)
         {
-            Rlgl.CheckRenderBatchLimit(4 * (n - 2));
+            Rlgl.CheckRenderBatchLimit(FanVertices(n));
             Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            for (int i = 1; i < n - 1; i++) Triangle(points[0], uvs[0], points[i], uvs[i], points[i + 1], uvs[i + 1]);
+            SetColor(color);
+            Fan(points, uvs);
             Rlgl.End();
             return;
         }
         Offset(points, Fringe / 2, _inner, _outer, outwardSign: 1f);
-        Rlgl.CheckRenderBatchLimit(4 * (n - 2) + 4 * n);
+        Rlgl.CheckRenderBatchLimit(FanVertices(n) + 4 * n);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int i = 1; i < n - 1; i++) Triangle(_inner[0], uvs[0], _inner[i], uvs[i], _inner[i + 1], uvs[i + 1]);
+        SetColor(color);
+        Fan(_inner, uvs);
         Band(_inner, _outer, uvs, uvs, color);
         Rlgl.End();
     }
@@ -74,14 +79,14 @@ internal sealed class Painter
     {
         int n = outer.Count;
         if (n < 3 || inner.Count != n || color.A == 0) return;
-        Rlgl.SetTexture(texture);
+        Use(texture);
         float f = Fringe / 2;
         Offset(outer, f, _inner, _outer, outwardSign: 1f);
         // On the inner loop the solid side faces outwards and the fringe fades towards the centre.
         Offset(inner, f, _ringInnerSolid, _ringInnerFringe, outwardSign: -1f);
         Rlgl.CheckRenderBatchLimit(16 * n);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        SetColor(color);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
@@ -98,10 +103,10 @@ internal sealed class Painter
     /// <summary>A textured quad given by its four screen corners (top-left, top-right, bottom-right, bottom-left).</summary>
     public void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uv0, Vector2 uv1, Color color)
     {
-        Rlgl.SetTexture(texture);
+        Use(texture);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        SetColor(color);
         Vertex(tl, uv0);
         Vertex(bl, new Vector2(uv0.X, uv1.Y));
         Vertex(br, uv1);
@@ -109,38 +114,98 @@ internal sealed class Painter
         Rlgl.End();
     }
 
+    /// <summary>From now on the vertices of the fills are also kept in <paramref name="into"/> (cleared first),
+    /// so that an unchanged shape can be sent again with <see cref="Replay"/>; null stops keeping them.</summary>
+    public void Record(List<ShapeVertex>? into)
+    {
+        into?.Clear();
+        _recording = into;
+    }
+
+    /// <summary>Sends vertices kept by <see cref="Record"/> again, with the texture they were drawn with.</summary>
+    public void Replay(List<ShapeVertex> vertices, uint texture)
+    {
+        if (vertices.Count == 0) return;
+        Use(texture);
+        Rlgl.CheckRenderBatchLimit(vertices.Count);
+        Rlgl.Begin(DrawMode.Quads);
+        var first = vertices[0].Color;
+        BatchVertex.Color(first.R, first.G, first.B, first.A);
+        uint last = Pack(first);
+        foreach (ref readonly var v in CollectionsMarshal.AsSpan(vertices))
+        {
+            uint packed = Pack(v.Color);
+            if (packed != last)
+            {
+                BatchVertex.Color(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                last = packed;
+            }
+            if (_withUvs) BatchVertex.TexCoord(v.Uv.X, v.Uv.Y);
+            BatchVertex.Position(v.Position.X, v.Position.Y);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A colour as one number (red in the low byte).</summary>
+    public static uint Pack(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+
+    private void SetColor(Color color)
+    {
+        _color = color;
+        BatchVertex.Color(color.R, color.G, color.B, color.A);
+    }
+
     /// <summary>Ends the frame's clipping.</summary>
     public void Finish() => SetClip(null);
 
-    // Everything goes to raylib's batch as quads (a triangle repeats its last corner): the batch keeps a
-    // texture bound across draws of one mode only, and raylib's own drawing uses quads.
-    private static void Triangle(Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc)
+    // The plain white texture looks the same at any texture coordinate: its shapes send none.
+    private void Use(uint texture)
     {
-        Vertex(a, ua);
-        Vertex(b, ub);
-        Vertex(c, uc);
-        Vertex(c, uc);
+        if (_plainTexture == uint.MaxValue) _plainTexture = Rlgl.GetTextureIdDefault();
+        Rlgl.SetTexture(texture);
+        _withUvs = texture != _plainTexture;
     }
 
-    private static void Vertex(Vector2 p, Vector2 uv)
+    // Everything goes to raylib's batch as quads: the batch keeps a texture bound across draws of one mode
+    // only, and raylib's own drawing uses quads.
+
+    // A convex polygon as a fan from its first point, two triangles to a quad (raylib splits a quad into
+    // its triangles 0-1-2 and 0-2-3), an odd last triangle repeating its last corner.
+    private void Fan(List<Vector2> points, List<Vector2> uvs)
     {
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        int n = points.Count;
+        for (int i = 1; i < n - 1; i += 2)
+        {
+            int last = Math.Min(i + 2, n - 1);
+            Vertex(points[0], uvs[0]);
+            Vertex(points[i], uvs[i]);
+            Vertex(points[i + 1], uvs[i + 1]);
+            Vertex(points[last], uvs[last]);
+        }
+    }
+
+    private static int FanVertices(int n) => 4 * ((n - 1) / 2);
+
+    private void Vertex(Vector2 p, Vector2 uv)
+    {
+        if (_withUvs) BatchVertex.TexCoord(uv.X, uv.Y);
+        BatchVertex.Position(p.X, p.Y);
+        _recording?.Add(new ShapeVertex(p, uv, _color));
     }
 
     /// <summary>Quads from the solid loop (full colour) to the fringe loop (transparent).</summary>
-    private static void Band(List<Vector2> solid, List<Vector2> fringe, List<Vector2> solidUvs, List<Vector2> fringeUvs, Color color)
+    private void Band(List<Vector2> solid, List<Vector2> fringe, List<Vector2> solidUvs, List<Vector2> fringeUvs, Color color)
     {
         int n = solid.Count;
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            SetColor(color);
             Vertex(solid[i], solidUvs[i]);
-            Rlgl.Color4ub(color.R, color.G, color.B, 0);
+            SetColor(new Color(color.R, color.G, color.B, (byte)0));
             Vertex(fringe[i], fringeUvs[i]);
             Vertex(fringe[j], fringeUvs[j]);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            SetColor(color);
             Vertex(solid[j], solidUvs[j]);
         }
     }

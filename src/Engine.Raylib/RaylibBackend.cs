@@ -19,6 +19,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private readonly IAudioDevice _audio;
     private readonly RaylibAudioDevice? _raylibAudio;
     private readonly int _windowThread;
+    private readonly FrameTimingTrace? _trace;
     private GameHost? _host;
     private ScreenSize _size;
     private bool _firstFrame = true;
@@ -31,6 +32,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         if (Interlocked.Increment(ref s_windowsOpened) > 1)
             throw new InvalidOperationException("raylib drives one window per process.");
         OpenWindow();
+        if (_options.TraceTiming) _trace = new FrameTimingTrace();
         _windowThread = Environment.CurrentManagedThreadId;
         _size = ReadSize();
         _raylibAudio = RaylibAudioDevice.TryOpen();
@@ -76,6 +78,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         _size = ReadSize();
         _raylibAudio?.Update();
         _shell.Tick();
+        _trace?.StepBegins();
         // A stall (window dragged, machine suspended) must not fast-forward every timer at once.
         return Math.Clamp(dt, 0f, 0.25f);
     }
@@ -84,9 +87,12 @@ public sealed partial class RaylibBackend : IPlatformBackend
     public void Render(GameHost host)
     {
         CheckThread();
+        _trace?.DrawBegins();
         Rl.BeginDrawing();
         DrawFrame(host);
+        _trace?.PresentBegins();
         Rl.EndDrawing();
+        _trace?.FrameDrawn(host);
     }
 
     /// <inheritdoc />

@@ -12,7 +12,7 @@ namespace Fipple.Engine.Raylib;
 internal static class ShapeGeometry
 {
     /// <summary>How far a facet may stray from the true curve, in screen pixels.</summary>
-    public const float TolerancePixels = 0.125f;
+    public const float TolerancePixels = 0.25f;
 
     /// <summary>Points for a curve of the given radius in screen pixels covering <paramref name="turns"/> of a full
     /// turn, so that no facet strays from the curve by more than <see cref="TolerancePixels"/>.</summary>

@@ -20,6 +20,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly Painter _painter = new();
     private readonly PictureTextures _pictures = new();
     private readonly ConditionalWeakTable<Text, CachedText> _texts = new();
+    private readonly ConditionalWeakTable<Image, CachedShape> _shapes = new();
     private readonly List<Vector2> _outline = new();
     private readonly List<Vector2> _inner = new();
     private readonly List<Vector2> _screen = new();
@@ -80,6 +81,22 @@ internal sealed class UiRenderer : IDisposable
             textured = true;
             if (image.PreserveAspect && t.Width > 0 && t.Height > 0) rect = FitAspect(rect, (float)t.Width / t.Height);
         }
+        // A shape that has not changed since the last frame is sent again as it was.
+        var cached = _shapes.GetValue(image, static _ => new CachedShape());
+        var key = new ShapeKey(image.Shape, rect, image.CornerRadius, image.OutlineWidth, toScreen, Painter.Pack(color), texture, _painter.PixelScale);
+        if (cached.Key == key)
+        {
+            _painter.Replay(cached.Vertices, texture);
+            return;
+        }
+        cached.Key = key;
+        _painter.Record(cached.Vertices);
+        try { BuildShape(image, rect, toScreen, color, texture, textured); }
+        finally { _painter.Record(null); }
+    }
+
+    private void BuildShape(Image image, RectF rect, Matrix3x2 toScreen, Color color, uint texture, bool textured)
+    {
         float pixelsPerUnit = MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant()));
         var shape = image.Shape;
         if (shape == ImageShape.Rectangle && IsAxisAligned(toScreen))
@@ -198,6 +215,16 @@ internal sealed class UiRenderer : IDisposable
 
     private readonly record struct TextKey(string Content, float FontSize, float Width, float Height, TextAlignment Alignment,
         bool Wrap, bool Shrink, float LineSpacing, string Font);
+
+    // The colour is packed: raylib's colour has no typed equality, and comparing it boxed would allocate.
+    private readonly record struct ShapeKey(ImageShape Shape, RectF Rect, float CornerRadius, float OutlineWidth, Matrix3x2 ToScreen,
+        uint Color, uint Texture, float PixelScale);
+
+    private sealed class CachedShape
+    {
+        public ShapeKey? Key;
+        public readonly List<ShapeVertex> Vertices = new();
+    }
 
     private sealed class CachedText
     {

@@ -24,6 +24,10 @@ public sealed class WindowOptions
     /// <summary>Ask for 4x multisampling (smooths the edges of 3D meshes; the UI smooths its own edges).</summary>
     public bool Multisampling { get; init; } = true;
 
+    /// <summary>Log start-up and frame timings ("timing:" lines: first frame, each scene ready, a summary every
+    /// 300 frames).</summary>
+    public bool TraceTiming { get; init; }
+
     /// <summary>Folder that receives raylib's own F12 screenshots and Ctrl+F12 recordings instead of the
     /// working directory; null uses the user's cache folder.</summary>
     public string? CaptureDirectory { get; init; }

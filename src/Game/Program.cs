@@ -96,7 +96,9 @@ RaylibBackend window;
 try
 {
     // The UI smooths its own edges; multisampling (costly in software GL) is only asked for the 3D meshes.
-    window = new RaylibBackend(new WindowOptions { Width = startSize.Width, Height = startSize.Height, Multisampling = is3D });
+    // FIPPLE_TRACE_TIMING=1 logs start-up and frame timings (bench/measure-window.sh reads them).
+    var trace = Environment.GetEnvironmentVariable("FIPPLE_TRACE_TIMING") == "1";
+    window = new RaylibBackend(new WindowOptions { Width = startSize.Width, Height = startSize.Height, Multisampling = is3D, TraceTiming = trace });
 }
 catch (InvalidOperationException e)
 {

@@ -1,0 +1,25 @@
+using System.Runtime.InteropServices;
+
+namespace Fipple.Engine.Raylib;
+
+/// <summary>
+/// rlgl's per-vertex calls without the managed-to-native transition: the UI sends some ten thousand vertices
+/// a frame, and the transition cost more than the calls. Each only writes rlgl's state or batch and returns
+/// (the caller checks the batch limit before it begins a shape, so none of them draws).
+/// </summary>
+internal static partial class BatchVertex
+{
+    private const string Library = "raylib";
+
+    [LibraryImport(Library, EntryPoint = "rlVertex2f")]
+    [SuppressGCTransition]
+    public static partial void Position(float x, float y);
+
+    [LibraryImport(Library, EntryPoint = "rlTexCoord2f")]
+    [SuppressGCTransition]
+    public static partial void TexCoord(float u, float v);
+
+    [LibraryImport(Library, EntryPoint = "rlColor4ub")]
+    [SuppressGCTransition]
+    public static partial void Color(byte r, byte g, byte b, byte a);
+}

@@ -1,0 +1,35 @@
+using Fipple.Tests.Game.Support;
+
+namespace Fipple.Tests.Game.Performance;
+
+/// <summary>An idle frame of the real main scene allocates no managed memory, in each state the screen
+/// rests in: the chart alone, with the piano panel, with a picker page open, and while a note sounds.</summary>
+public class IdleFrameAllocationTests
+{
+    public static TheoryData<string> States => new() { "chart", "piano", "instrument page", "naming page", "note sounding" };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void An_idle_frame_allocates_nothing(string state)
+    {
+        using var app = AppRun.WithPackagedContent();
+        app.LoadMainScene();
+        var output = app.Host.Objects.FindObjectOfType<OutputController>()!;
+        switch (state)
+        {
+            case "piano": output.ShowHidePiano(); break;
+            case "instrument page": app.Test.Click("BtnFingering"); break;
+            case "naming page": app.Test.Click("BtnNaming"); break;
+            case "note sounding": app.Test.Click("BtnPlay"); break;
+        }
+        // Warm frames: first layouts of new labels, the first pass of every list.
+        app.Test.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        app.Test.Step(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        if (state == "note sounding") Assert.True(AudioController.Instance.IsPlaying());
+    }
+}
