@@ -4,8 +4,9 @@ using Fipple.Engine.Objects;
 using Fipple.Engine.Rendering;
 using Fipple.Engine.UI;
 
-/// <summary>The instrument page and the naming page: a rounded panel over a dimmed screen with a title, a
-/// scrolling one-of-many list and a close button; and the two entry templates the lists are built from.</summary>
+/// <summary>The instrument page and the naming page: a rounded panel over a dimmed screen (all but the top
+/// bars) with a title, a scrolling one-of-many list and a close button; and the two entry templates the
+/// lists are built from.</summary>
 public sealed partial class MainSceneBuilder
 {
     private static readonly Color PageShade = new(0.12f, 0.09f, 0.06f, 0.55f);
@@ -37,13 +38,24 @@ public sealed partial class MainSceneBuilder
 
     partial void WirePickers()
     {
-        // The pages are modal: they go last so that they cover everything the other steps built.
-        foreach (var page in new[] { Find("FingeringPage"), Find("NamingPage") }) page.Transform.SetSiblingIndex(canvas.ChildCount - 1);
+        PlacePagesBelowTopBars();
 
         mainSceneController.flutesFingeringPrefab = host.Templates.Get("FluteEntry");
         mainSceneController.flutesFingeringListParent = Find("FlutesListContent").Transform;
         mainSceneController.namingPrefab = host.Templates.Get("NamingEntry");
         mainSceneController.namingListParent = Find("NamingListContent").Transform;
+    }
+
+    // The pages cover the chart and the piano panel, drawn before the top bars; the top bars stay over the
+    // shade, since their buttons and the title switch between the pages and close them.
+    private void PlacePagesBelowTopBars()
+    {
+        var pages = new[] { Find("FingeringPage"), Find("NamingPage") };
+        foreach (var page in pages) page.Transform.SetSiblingIndex(canvas.ChildCount - 1);
+        int below = canvas.ChildCount;
+        foreach (var name in new[] { "TopBar 2D", "TopBar 3D" })
+            if (TryFind(name) is { } bar && bar.Parent == canvas) below = Math.Min(below, bar.Transform.GetSiblingIndex());
+        foreach (var page in pages) page.Transform.SetSiblingIndex(below++);
     }
 
     private void BuildPage(string pageName, string title, string contentName, string closeName)
@@ -88,6 +100,8 @@ public sealed partial class MainSceneBuilder
         fit.content = content.RectTransform;
         fit.chromeHeight = ListTop + ListBottom;
         fit.maxHeight = PanelMaxHeight;
+        // The title opens its page without closing the other one; the page it opens must not stay hidden below.
+        page.AddComponent<RaiseOnShow>();
 
         page.SetActive(false);
     }

@@ -205,7 +205,7 @@ public class PickerTests
     [Theory]
     [InlineData("FingeringPage")]
     [InlineData("NamingPage")]
-    public void An_open_page_covers_the_whole_screen_so_nothing_below_it_takes_the_pointer(string pageName)
+    public void An_open_page_covers_the_screen_below_the_top_bar_so_nothing_else_takes_the_pointer(string pageName)
     {
         using var app = AppRun.WithFixture();
         app.LoadMainScene();
@@ -213,10 +213,12 @@ public class PickerTests
         page.SetActive(true);
         app.Test.Step();
 
-        // Aim at every element of the main screen that could take the pointer.
+        // Aim at every element of the main screen that could take the pointer, but for the top bar, which
+        // stays over the page.
         var canvas = app.Test.Find("Canvas");
+        var topBar = app.Test.Find("TopBar 2D");
         var targets = canvas.GetComponentsInChildren<Graphic>(includeInactive: false)
-            .Where(g => g.RaycastTarget && !IsWithin(g.GameObject, page)).ToList();
+            .Where(g => g.RaycastTarget && !IsWithin(g.GameObject, page) && !IsWithin(g.GameObject, topBar)).ToList();
         Assert.NotEmpty(targets);
         foreach (var target in targets)
         {

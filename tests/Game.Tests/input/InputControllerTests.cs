@@ -36,17 +36,6 @@ public sealed class InputControllerTests : IDisposable
 
     private int _eventsSeen;
 
-    /// <summary>A click on a control that an open page covers (the pages are modal): the pointer cannot reach
-    /// it, so its listeners are called as the click would call them.</summary>
-    private void ClickCovered(string name)
-    {
-        var control = _app.Test.Find(name);
-        var hit = _app.Host.Events.Raycast(_app.Test.ScreenCenterOf(control));
-        for (var o = hit; o != null; o = o.Parent) Assert.NotSame(control, o);
-        control.GetComponent<Button>()!.OnClick.Invoke();
-        _app.Test.Step();
-    }
-
     /// <summary>The analytics reports since the last call, as (event, message).</summary>
     private (string, string)[] NewEvents()
     {
@@ -70,7 +59,7 @@ public sealed class InputControllerTests : IDisposable
         Assert.Equal(On, NamingTriangles);
         NewEvents();
 
-        ClickCovered("BtnFingering");
+        _app.Test.Click("BtnFingering");
 
         Assert.False(NamingPage.ActiveSelf);
         Assert.False(Output.IsNamingPageActive);
@@ -90,14 +79,14 @@ public sealed class InputControllerTests : IDisposable
         Assert.True(_app.Test.Find(page).ActiveSelf);
         Assert.True(Triangle(tab));
 
-        ClickCovered(tab);
+        _app.Test.Click(tab);
         Assert.False(_app.Test.Find(page).ActiveSelf);
         Assert.False(Triangle(tab));
         Assert.Equal(new[] { (kind, "closed [TopPanel click]"), (kind, "opened [TopPanel click]") }, NewEvents());
     }
 
     [Fact]
-    public void The_title_shows_the_page_without_the_flag_or_the_triangles()
+    public void The_title_shows_the_page_without_the_flag_or_the_triangles_and_a_second_click_over_the_page_hides_it()
     {
         NewEvents();
         _app.Test.Click("BtnNotesType");
@@ -105,7 +94,39 @@ public sealed class InputControllerTests : IDisposable
         Assert.True(FingeringPage.ActiveSelf);
         Assert.False(Output.IsFingeringPageActive);
         Assert.Equal(Off, FingeringTriangles);
-        Assert.Equal(new[] { ("Fingering_click", "closed [Flute click]") }, NewEvents());
+
+        _app.Test.Click("BtnNotesType");
+        Assert.False(FingeringPage.ActiveSelf);
+        Assert.Equal(Off, FingeringTriangles);
+        Assert.Equal(new[] { ("Fingering_click", "closed [Flute click]"), ("Fingering_click", "opened [Flute click]") }, NewEvents());
+    }
+
+    [Fact]
+    public void The_title_over_the_open_naming_page_brings_the_fingering_page_in_front_and_leaves_the_naming_page_to_its_tab()
+    {
+        _app.Test.Click("BtnNaming");
+        _app.Test.Click("BtnNotesType");
+
+        Assert.True(FingeringPage.ActiveSelf && NamingPage.ActiveSelf);
+        Assert.True(Output.IsNamingPageActive);
+        Assert.Equal(On, NamingTriangles);
+        var hit = _app.Host.Events.Raycast(_app.Test.ScreenCenterOf(FingeringPage.FindChild("Panel")!));
+        Assert.True(hit != null && IsWithin(hit, FingeringPage), "the fingering page is not the one in front");
+
+        // Its tab closes the naming page behind; the fingering page stays open, still in front.
+        _app.Test.Click("BtnNaming");
+        Assert.False(NamingPage.ActiveSelf);
+        Assert.True(FingeringPage.ActiveSelf);
+        _app.Test.Click("BtnNaming");
+        Assert.True(NamingPage.ActiveSelf);
+        hit = _app.Host.Events.Raycast(_app.Test.ScreenCenterOf(NamingPage.FindChild("Panel")!));
+        Assert.True(hit != null && IsWithin(hit, NamingPage), "the naming page opened last is not in front");
+    }
+
+    private static bool IsWithin(GameObject o, GameObject ancestor)
+    {
+        for (GameObject? p = o; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
     }
 
     [Theory]
@@ -127,7 +148,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_note_name_opens_and_closes_the_naming_page_directly_with_its_own_messages()
+    public void The_note_name_opens_the_naming_page_directly_with_its_own_message_and_the_open_page_lies_over_it()
     {
         NewEvents();
         _app.Test.Click("BtnCurrentNote");
@@ -136,16 +157,16 @@ public sealed class InputControllerTests : IDisposable
         _app.Test.Click("BtnHideNamingPage");
         _app.Test.Click("BtnHideNamingPage");
         _app.Test.Click("BtnCurrentNote");
-        ClickCovered("BtnCurrentNote");
+        // The note name is part of the chart, under the page: the click there is the page's.
+        _app.Test.Click("BtnCurrentNote");
 
-        Assert.False(NamingPage.ActiveSelf);
+        Assert.True(NamingPage.ActiveSelf);
         Assert.Equal(new[]
         {
             ("NameSwitching_click", "closed [NoteName click]"),
             ("NameSwitching_click", "closed [TopPanel click]"),
             ("NameSwitching_click", "opened [TopPanel click]"),
             ("NameSwitching_click", "closed [NoteName click]"),
-            ("NameSwitching_click", "opened [NoteName click]"),
         }, NewEvents());
     }
 
