@@ -1,12 +1,16 @@
 using System.Numerics;
 using Fipple.Engine.Objects;
+using Fipple.Engine.UI;
 
 /// <summary>Scales the keyboard, laid out at its own height, uniformly to the height of the piano panel and
-/// stretches it across the panel's width, whatever size the screen and its layout give the panel.</summary>
+/// stretches it across the panel's width, whatever size the screen and its layout give the panel. A key
+/// row narrower than its view is centred in it; a wider one starts at the view's left edge and scrolls.</summary>
 public class KeyboardFitter : Component
 {
     public RectTransform? panel;
     public float designHeight;
+    /// <summary>The row of white keys, inside the scrolling view it is centred in.</summary>
+    public HorizontalLayoutGroup? keysRow;
 
     protected override void OnEnable() => Fit();
 
@@ -23,5 +27,27 @@ public class KeyboardFitter : Component
         if (body.SizeDelta != fitted) body.SizeDelta = fitted;
         var scaled = new Vector3(scale, scale, 1);
         if (body.LocalScale != scaled) body.LocalScale = scaled;
+        CentreKeys();
+    }
+
+    // Equal padding on both sides makes a short row exactly as wide as the view, so it stays put and shows
+    // no scroll handle; without free space the padding is gone and the row scrolls as before.
+    private void CentreKeys()
+    {
+        if (keysRow == null || keysRow.Transform.Parent is not RectTransform view) return;
+        var row = keysRow.Transform;
+        float keys = 0;
+        int count = 0;
+        for (int i = 0; i < row.ChildCount; i++)
+        {
+            // Keys of a rebuild still waiting for their end-of-frame destroy no longer count.
+            if (row.GetChild(i) is not RectTransform key || !key.GameObject.ActiveSelf || key.GameObject.IsDestroyRequested) continue;
+            keys += key.Width;
+            count++;
+        }
+        if (count > 1) keys += keysRow.Spacing * (count - 1);
+        float side = MathF.Max(0, (view.Width - keys) / 2);
+        var padding = keysRow.Padding;
+        if (padding.Left != side || padding.Right != side) keysRow.Padding = padding with { Left = side, Right = side };
     }
 }

@@ -76,6 +76,7 @@ public sealed partial class MainSceneBuilder
         var row = keysParent.AddComponent<HorizontalLayoutGroup>();
         row.FitContent = true;
         scrollView.Content = keysParent.RectTransform;
+        fitter.keysRow = row;
 
         var strip = Ui.Create(host, "KeysScrollbar", scroll, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), Vector2.Zero,
             new Vector2(0, KeyboardScrollStripHeight));

@@ -65,7 +65,7 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
 
         if (recorder == null) return;
         recorder.Dispose();
-        var sound = RecordedSound.Read(wav);
+        var sound = WaveRecording.Read(wav);
         var spans = sound.Sounding();
         output.WriteLine($"recorded {sound.Seconds:F2} s; sounding: {string.Join(", ", spans.Select(s => $"{s.Start:F2}-{s.End:F2}"))}");
         Assert.True(spans.Count >= 2, "the two held keys were not heard as two sounds");
@@ -77,10 +77,10 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
         Assert.True(sound.Rms(last.End + 0.1, sound.Seconds) < 0.005, "sound after the last release");
     }
 
-    private void AssertNote(RecordedSound sound, (double Start, double End) span, double hz, double minSeconds, double maxSeconds, string note)
+    private void AssertNote(WaveRecording sound, (double Start, double End) span, double hz, double minSeconds, double maxSeconds, string note)
     {
         double length = span.End - span.Start;
-        double measured = sound.PeakFrequency(span.Start + 0.05, Math.Max(span.Start + 0.15, span.End - 0.05), hz / 1.3, hz * 1.3);
+        double measured = sound.Pitch(span.Start + 0.05, Math.Max(span.Start + 0.15, span.End - 0.05), hz / 1.3, hz * 1.3);
         double cents = 1200 * Math.Log2(measured / hz);
         output.WriteLine($"{note}: {length:F2} s at {measured:F2} Hz ({cents:F1} cents)");
         Assert.InRange(length, minSeconds, maxSeconds);

@@ -17,11 +17,23 @@ public sealed class WaveRecording
     /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
 
-    /// <summary>Reads a 16-bit PCM WAV file (a streamed one with unfinished sizes too).</summary>
+    /// <summary>Length in seconds.</summary>
+    public double Seconds => (double)Samples.Length / SampleRate;
+
+    /// <summary>Reads a 16-bit PCM WAV file (a streamed one with unfinished sizes too, and one the recorder
+    /// still has open).</summary>
     public static WaveRecording Read(string path)
     {
-        var data = File.ReadAllBytes(path);
-        int pos = 12, channels = 2, rate = 44100;
+        byte[] data;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        using (var copy = new MemoryStream())
+        {
+            stream.CopyTo(copy);
+            data = copy.ToArray();
+        }
+        if (data.Length < 12 || !data.AsSpan(0, 4).SequenceEqual("RIFF"u8) || !data.AsSpan(8, 4).SequenceEqual("WAVE"u8))
+            throw new InvalidDataException($"'{path}' is not a WAV file ({data.Length} bytes).");
+        int pos = 12, channels = 2, rate = 44100, bits = 16;
         while (pos + 8 <= data.Length)
         {
             string id = System.Text.Encoding.ASCII.GetString(data, pos, 4);
@@ -30,9 +42,11 @@ public sealed class WaveRecording
             {
                 channels = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(pos + 10));
                 rate = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 12));
+                bits = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(pos + 22));
             }
             else if (id == "data")
             {
+                if (bits != 16 || channels < 1) throw new InvalidDataException($"'{path}' holds {bits}-bit sound in {channels} channels, not 16-bit PCM.");
                 int start = pos + 8;
                 int length = size <= 0 || start + size > data.Length ? data.Length - start : size;
                 int frames = length / (2 * channels);
@@ -58,6 +72,30 @@ public sealed class WaveRecording
         double sum = 0;
         for (int i = a; i < b; i++) sum += Samples[i] * Samples[i];
         return Math.Sqrt(sum / (b - a));
+    }
+
+    /// <summary>The stretches (seconds from the start, at 10 ms resolution) whose level is above
+    /// <paramref name="level"/>, joined across quieter gaps shorter than 50 ms.</summary>
+    public List<(double Start, double End)> Sounding(double level = 0.01)
+    {
+        const double step = 0.01;
+        var spans = new List<(double Start, double End)>();
+        double? start = null, lastLoud = null;
+        for (double t = 0; t + step <= Seconds; t += step)
+        {
+            if (Rms(t, t + step) > level)
+            {
+                start ??= t;
+                lastLoud = t + step;
+            }
+            else if (start != null && t - lastLoud!.Value > 0.05)
+            {
+                spans.Add((start.Value, lastLoud.Value));
+                start = null;
+            }
+        }
+        if (start != null) spans.Add((start.Value, lastLoud!.Value));
+        return spans;
     }
 
     /// <summary>Seconds from the start to the first sample louder than <paramref name="level"/> at or after

@@ -158,9 +158,76 @@ public class KeyboardScrollTests
             var key = WorldBounds(k.GameObject);
             Assert.True(key.YMin >= view.YMin - 0.5f && key.YMax <= view.YMax + 0.5f, $"{k.noteName} is cut at {width}x{height}");
         });
-        // The keys sit in the view's full width, from its left edge.
-        Assert.Equal(view.XMin, WorldBounds(rig.Keyboard.WhiteKeys[0].GameObject).XMin, 0.5f);
+        // The view takes the panel's full width; a row that fills it starts at its left edge, a shorter one
+        // is centred.
         Assert.Equal(panel.Width, WorldBounds(rig.Test.Find("KeyboardBody")).Width, 0.5f);
+        var (left, right) = Gaps(rig);
+        if (left < 0.5f) Assert.True(right < 0.5f, $"the row starts at the left edge though it fits at {width}x{height}");
+        else Assert.Equal(left, right, 0.5f);
+    }
+
+    [Fact]
+    public void A_row_that_fits_sits_in_the_middle_of_the_view_and_one_grown_wider_than_the_view_starts_at_its_left_edge_and_scrolls()
+    {
+        using var rig = new KeyboardRig().ShowPiano();
+        rig.Build(72, 73, 74, 75, 76, 77, 78, 79, 81, 83);
+        var handle = rig.Test.Find("Handle").GetComponent<Image>()!;
+        var (left, right) = Gaps(rig);
+        Assert.True(left > 50, $"a gap of {left} before the row");
+        Assert.Equal(left, right, 0.5f);
+        Assert.False(handle.Enabled);
+
+        // Seven keys two steps wider no longer fit.
+        rig.Test.Click("BtnPlus");
+        rig.Test.Click("BtnPlus");
+        // The handle follows the layout of the frame before.
+        rig.Test.Step();
+        (left, right) = Gaps(rig);
+        Assert.Equal(0f, left, 0.5f);
+        Assert.True(right < 0, "the row does not reach past the view");
+        Assert.True(handle.Enabled);
+        rig.Test.ScrollAt(rig.ScreenPoint(rig.Keyboard.WhiteKeys[1]), -40);
+        Assert.Equal(1f, View(rig).HorizontalNormalizedPosition, 1e-4f);
+        Assert.Equal(0f, Gaps(rig).Right, 0.5f);
+
+        rig.Test.Click("BtnMinus");
+        rig.Test.Click("BtnMinus");
+        rig.Test.Step();
+        (left, right) = Gaps(rig);
+        Assert.True(left > 50);
+        Assert.Equal(left, right, 0.5f);
+        Assert.False(handle.Enabled);
+        Assert.Equal(rig.Keyboard.WhiteKeys[3].noteName, PressedNote(rig, rig.Keyboard.WhiteKeys[3]));
+    }
+
+    [Fact]
+    public void A_rebuilt_row_is_centred_from_its_first_frame()
+    {
+        using var rig = new KeyboardRig().ShowPiano();
+        rig.Build(72, 74, 76);
+        var (left, right) = Gaps(rig);
+        Assert.Equal(left, right, 0.5f);
+
+        rig.Build(72, 74, 76, 77, 79);
+        (left, right) = Gaps(rig);
+        Assert.True(left > 50);
+        Assert.Equal(left, right, 0.5f);
+    }
+
+    // The free space before the first white key and after the last one, in world units (negative: outside the view).
+    private static (float Left, float Right) Gaps(KeyboardRig rig)
+    {
+        var view = ViewBounds(rig);
+        var keys = rig.Keyboard.WhiteKeys;
+        return (WorldBounds(keys[0].GameObject).XMin - view.XMin, view.XMax - WorldBounds(keys[^1].GameObject).XMax);
+    }
+
+    private static string? PressedNote(KeyboardRig rig, KeyProperty key)
+    {
+        rig.Press(key);
+        string? name = rig.Controller.CurrentNote?.name;
+        rig.Release();
+        return name;
     }
 
     [Fact]
