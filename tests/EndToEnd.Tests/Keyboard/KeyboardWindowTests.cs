@@ -10,13 +10,6 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
 {
     private const int Width = 540, Height = 960;
 
-    // Canvas units of the 1080x1920 layout shown in a 540x960 window: half a pixel each, origin at the centre.
-    private static (int X, int Y) FromCanvas(float x, float y) => ((int)(Width / 2 + x / 2), (int)(Height / 2 - y / 2));
-
-    // The piano button of the bottom toolbar (x -345, 90 above the bottom edge) and the note name in the
-    // upper left (no other element changes with the note there).
-    private static readonly (int X, int Y) PianoButton = FromCanvas(-345, -960 + 90);
-    private static readonly (int X, int Y, int W, int H) NameArea = (0, 100, 240, 120);
 
     private static readonly (byte, byte, byte) KeyboardCase = (0x2E, 0x2A, 0x27);
     private static readonly (byte, byte, byte) PressedWhite = (200, 200, 200);
@@ -26,6 +19,14 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
     {
         using var pulse = PulseServer.TryStart();
         if (pulse == null) output.WriteLine("PulseAudio is not installed here: the sound is not checked.");
+        // Where the piano button and the note name are drawn, from the app's own layout at this size.
+        (int X, int Y) PianoButton;
+        (int X, int Y, int W, int H) NameArea;
+        using (var layout = new MainScreenLayout(Width, Height))
+        {
+            PianoButton = layout.Centre("BtnPiano");
+            NameArea = layout.Rect("TxtCurrentNote");
+        }
         using var x = XvfbServer.Start();
         using var app = AppRun.Start(x, pulse, "--size", $"{Width}x{Height}");
         app.WaitForWindow(TimeSpan.FromSeconds(30));

@@ -1,9 +1,8 @@
 using System.Numerics;
 using System.Reflection;
 using Fipple.Engine.Testing;
-using Fipple.Tests.EndToEnd.Rig;
 
-namespace Fipple.Tests.EndToEnd.Input;
+namespace Fipple.Tests.EndToEnd.Rig;
 
 /// <summary>
 /// Where the main screen's controls lie in a window of a given size: the built app's own scene, laid out
