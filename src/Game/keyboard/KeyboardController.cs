@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Fipple.Engine.Objects;
 using Fipple.Engine.Rendering;
@@ -90,7 +89,8 @@ public class KeyboardController : Singleton<KeyboardController>
         var controller = sceneController ?? MainSceneController.Instance;
         foreach (var note in notes)
         {
-            int midi = int.Parse(note.midiNumber ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
+            // The data's one integer parser: int.Parse would also take trailing NUL characters.
+            int midi = new[] { note.midiNumber ?? "" }.ToIntArray()[0];
             KeyProperty key;
             if (IsBlackKey(midi))
             {

@@ -103,8 +103,13 @@ public class KeyboardGenerationTests
         Assert.Equal(4, rig.Errors.Count);
     }
 
-    [Fact]
-    public void A_bad_midi_number_ends_the_build_at_that_note()
+    // The MIDI numbers follow the same integer rule as the hole numbers: a trailing NUL is no digit either.
+    [Theory]
+    [InlineData("6x")]
+    [InlineData("63\0")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_bad_midi_number_ends_the_build_at_that_note(string? bad)
     {
         using var rig = new KeyboardRig();
         Assert.Throws<FormatException>(() => rig.Keyboard.GenerateKeyboard(new List<Note>
@@ -112,7 +117,7 @@ public class KeyboardGenerationTests
             new() { name = "A", midiNumber = "60" },
             new() { name = "B", midiNumber = "61" },
             new() { name = "C", midiNumber = " 62 " },
-            new() { name = "D", midiNumber = "6x" },
+            new() { name = "D", midiNumber = bad },
             new() { name = "E", midiNumber = "64" },
         }));
 
