@@ -2,19 +2,21 @@
 # Runs the app in a real window under Xvfb (software GL through Mesa) with FIPPLE_TRACE_TIMING=1 and prints
 # its start-up and frame timings: process start to the first drawn frame, the main screen's load to ready,
 # and the steady frame cost of the main screen. Once on the packaged content, once on ten times as much.
-#   bash bench/measure-window.sh [--size WxH] [--seconds N] [--packaged-only] [--logs DIR]
+# The app is published as it ships (Release, ReadyToRun); --jit measures a plain Release build instead.
+#   bash bench/measure-window.sh [--size WxH] [--seconds N] [--packaged-only] [--jit] [--logs DIR]
 # Needs: xvfb xauth libgl1-mesa-dri libglx-mesa0 (apt-get); pulseaudio pulseaudio-utils for sound (without
 # them the app runs silent and does not decode its clips on a device).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-size=1080x1920; seconds=20; tenfold=1; logs=""
+size=1080x1920; seconds=20; tenfold=1; logs=""; jit=0
 while [ $# -gt 0 ]; do
   case "$1" in
     --size) size=$2; shift 2 ;;
     --seconds) seconds=$2; shift 2 ;;
     --packaged-only) tenfold=0; shift ;;
     --logs) logs=$2; shift 2 ;;
+    --jit) jit=1; shift ;;
     *) echo "unknown option $1" >&2; exit 2 ;;
   esac
 done
@@ -30,10 +32,17 @@ cleanup() {
 }
 trap cleanup EXIT
 
-echo "building (Release)..."
-dotnet build -c Release src/Game -v q -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+if [ "$jit" = 1 ]; then
+  echo "building (Release)..."
+  dotnet build -c Release src/Game -v q -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+  app_dir="$artifacts/bin/Game/release"
+else
+  echo "publishing (Release, ReadyToRun)..."
+  dotnet publish src/Game -c Release -r linux-x64 --self-contained false -o "$work/published" -v q -nologo >"$work/build.log" 2>&1 \
+    || { cat "$work/build.log"; exit 1; }
+  app_dir="$work/published"
+fi
 dotnet build -c Release bench/Fipple.Bench -v q -nologo >>"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
-app_dir="$artifacts/bin/Game/release"
 [ -x "$app_dir/Fipple" ] || { echo "no built app in $app_dir" >&2; exit 1; }
 
 # A display of its own, a little larger than the window.

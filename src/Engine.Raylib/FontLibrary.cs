@@ -33,35 +33,37 @@ internal sealed class FontLibrary : IDisposable
 
     public FontFace Face(int index) => _faces[index];
 
-    /// <summary>Starts rasterising every packaged font of the folder on a worker thread; <see cref="Pending.Finish"/>
-    /// uploads them on the window's thread.</summary>
-    public static Pending StartLoading(string folder, Log log) => new(folder, log);
+    /// <summary>Starts rasterising every packaged font of the folder on a worker thread (it may begin before the
+    /// window opens); <see cref="Pending.Finish"/> uploads them on the window's thread.</summary>
+    public static Pending StartLoading(string folder) => new(folder);
 
     /// <summary>Fonts being rasterised.</summary>
     public sealed class Pending
     {
         private readonly Task<List<(string File, FontFace.Rasterized? Font)>> _work;
         private readonly string _folder;
-        private readonly Log _log;
+        // Said when the fonts are finished, in the host's log, which may not exist yet while they are made.
+        private readonly List<string> _warnings = new();
 
-        internal Pending(string folder, Log log)
+        internal Pending(string folder)
         {
             _folder = folder;
-            _log = log;
-            _work = Task.Run(() => Rasterize(folder, log));
+            _work = Task.Run(() => Rasterize(folder, _warnings));
         }
 
         /// <summary>Waits for the worker and uploads its atlases; with none readable, raylib's built-in font stands in.</summary>
-        public FontLibrary Finish()
+        public FontLibrary Finish(Log log)
         {
             var faces = new List<FontFace>();
             var ui = new List<int>();
             var music = new List<int>();
-            foreach (var (file, raster) in _work.GetAwaiter().GetResult())
+            var rasterized = _work.GetAwaiter().GetResult();
+            foreach (var warning in _warnings) log.Warning(warning);
+            foreach (var (file, raster) in rasterized)
             {
                 if (raster == null)
                 {
-                    _log.Warning($"Font '{Path.GetFileName(file)}' could not be loaded.");
+                    log.Warning($"Font '{Path.GetFileName(file)}' could not be loaded.");
                     continue;
                 }
                 bool isMusic = Path.GetFileName(file).Contains("music", StringComparison.OrdinalIgnoreCase);
@@ -70,14 +72,14 @@ internal sealed class FontLibrary : IDisposable
             }
             if (faces.Count == 0)
             {
-                _log.Warning($"No packaged font was found in '{_folder}'; text is drawn with raylib's built-in font.");
+                log.Warning($"No packaged font was found in '{_folder}'; text is drawn with raylib's built-in font.");
                 faces.Add(FontFace.BuiltIn());
                 ui.Add(0);
             }
-            return new FontLibrary(faces, ui.Concat(music).ToArray(), music.Concat(ui).ToArray(), _log);
+            return new FontLibrary(faces, ui.Concat(music).ToArray(), music.Concat(ui).ToArray(), log);
         }
 
-        private static List<(string, FontFace.Rasterized?)> Rasterize(string folder, Log log)
+        private static List<(string, FontFace.Rasterized?)> Rasterize(string folder, List<string> warnings)
         {
             var result = new List<(string, FontFace.Rasterized?)>();
             if (!Directory.Exists(folder)) return result;
@@ -89,7 +91,7 @@ internal sealed class FontLibrary : IDisposable
                 var listFile = file + ".codepoints.txt";
                 if (!File.Exists(listFile))
                 {
-                    log.Warning($"Font '{Path.GetFileName(file)}' has no '{Path.GetFileName(listFile)}' and was not loaded.");
+                    warnings.Add($"Font '{Path.GetFileName(file)}' has no '{Path.GetFileName(listFile)}' and was not loaded.");
                     continue;
                 }
                 var codepoints = ReadCodepoints(listFile);

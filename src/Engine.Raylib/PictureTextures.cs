@@ -20,12 +20,13 @@ internal sealed class PictureTextures : IDisposable
             var image = Rl.LoadImage(picture.FilePath);
             if (Rl.IsImageValid(image))
             {
+                // Pictures are mostly drawn smaller than their pixels: mipmaps keep them from shimmering. They
+                // are made here, not by the GL: software GL spends a tenth of a second on its first mipmap chain.
+                unsafe { Rl.ImageMipmaps(&image); }
                 var t = Rl.LoadTextureFromImage(image);
                 Rl.UnloadImage(image);
                 if (Rl.IsTextureValid(t))
                 {
-                    // Pictures are mostly drawn smaller than their pixels: mipmaps keep them from shimmering.
-                    Rl.GenTextureMipmaps(ref t);
                     Rl.SetTextureFilter(t, TextureFilter.Trilinear);
                     Rl.SetTextureWrap(t, TextureWrap.Clamp);
                     _uploaded.Add(t);

@@ -7,15 +7,15 @@ namespace Fipple.Engine.Raylib;
 
 /// <summary>
 /// Sound through raylib's device. Each clip is loaded once; voices play it through sound aliases so one
-/// clip can sound on several voices at once. Only made when the process has a working device.
+/// clip can sound on several voices at once. Only made when the process has a working device. Clips are
+/// decoded on any thread (raylib's audio keeps its sounds under its own lock and never touches the window),
+/// so a folder of them is decoded on all cores; voices are driven from the window's thread.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice
 {
     private static int s_initialised;
     private readonly List<RaylibVoice> _voices = new();
     private readonly List<LoadedClip> _loaded = new();
-    private readonly System.Collections.Concurrent.ConcurrentQueue<AudioClip> _deferred = new();
-    private readonly int _thread = Environment.CurrentManagedThreadId;
     private Log? _log;
     private bool _disposed;
 
@@ -42,12 +42,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
     public void UseLog(Log log) => _log = log;
 
-    public void Prepare(AudioClip clip)
-    {
-        // raylib is driven from the window's thread; a clip prepared elsewhere is loaded at the next frame.
-        if (Environment.CurrentManagedThreadId == _thread) Load(clip);
-        else _deferred.Enqueue(clip);
-    }
+    public bool CanPrepareInParallel => true;
+
+    public void Prepare(AudioClip clip) => Load(clip);
 
     public IAudioVoice CreateVoice()
     {
@@ -59,7 +56,6 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Restarts looping voices whose sound ended; called once per frame.</summary>
     public void Update()
     {
-        while (_deferred.TryDequeue(out var clip)) Load(clip);
         for (int i = 0; i < _voices.Count; i++) _voices[i].Update();
     }
 
@@ -67,14 +63,17 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     internal LoadedClip? Load(AudioClip clip)
     {
         if (clip.DeviceData is LoadedClip done) return done.IsValid ? done : null;
-        if (Environment.CurrentManagedThreadId != _thread)
-            throw new InvalidOperationException("Sounds are loaded on the window's thread.");
-        var sound = Rl.LoadSound(clip.FilePath);
-        var loaded = new LoadedClip(sound, Rl.IsSoundValid(sound));
-        clip.DeviceData = loaded;
-        if (loaded.IsValid) _loaded.Add(loaded);
-        else _log?.Warning($"Sound '{clip.Name}' could not be loaded from '{clip.FilePath}'.");
-        return loaded.IsValid ? loaded : null;
+        // One thread decodes a clip; another asking for it meanwhile waits for that result.
+        lock (clip)
+        {
+            if (clip.DeviceData is LoadedClip known) return known.IsValid ? known : null;
+            var sound = Rl.LoadSound(clip.FilePath);
+            var loaded = new LoadedClip(sound, Rl.IsSoundValid(sound));
+            if (loaded.IsValid) lock (_loaded) _loaded.Add(loaded);
+            else _log?.Warning($"Sound '{clip.Name}' could not be loaded from '{clip.FilePath}'.");
+            clip.DeviceData = loaded;
+            return loaded.IsValid ? loaded : null;
+        }
     }
 
     internal void Forget(RaylibVoice voice) => _voices.Remove(voice);

@@ -31,14 +31,17 @@ public sealed partial class RaylibBackend : IPlatformBackend
         _options = options ?? new WindowOptions();
         if (Interlocked.Increment(ref s_windowsOpened) > 1)
             throw new InvalidOperationException("raylib drives one window per process.");
+        // The fonts are rasterised and the sound device opened while the window opens, which takes longest.
+        _ui = new UiRenderer();
+        if (_options.FontFolder != null) _ui.Preload(_options.FontFolder);
+        var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
         OpenWindow();
         if (_options.TraceTiming) _trace = new FrameTimingTrace();
         _windowThread = Environment.CurrentManagedThreadId;
         _size = ReadSize();
-        _raylibAudio = RaylibAudioDevice.TryOpen();
+        _raylibAudio = audioOpening.GetAwaiter().GetResult();
         _audio = _raylibAudio != null ? _raylibAudio : new SilentAudioDevice();
         _shell = new DesktopShell(DesktopShell.FindOpener(), SaveScreenshot);
-        _ui = new UiRenderer();
         _meshes = new MeshDrawer();
     }
 

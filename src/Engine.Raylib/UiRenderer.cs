@@ -30,18 +30,26 @@ internal sealed class UiRenderer : IDisposable
     private readonly Action<int> _reportMissing;
     private FontLibrary? _fonts;
     private FontLibrary.Pending? _pendingFonts;
+    private Logging.Log? _log;
 
     public UiRenderer() => _reportMissing = cp => _fonts?.ReportMissing(cp);
 
-    /// <summary>Starts rasterising the packaged fonts in the background, so that the first label does not wait long.</summary>
-    public void Preload(GameHost host) => _pendingFonts ??= FontLibrary.StartLoading(Path.Combine(host.Resources.Root, "Fonts"), host.Log);
+    /// <summary>Starts rasterising the fonts of a folder in the background, so that the first label does not wait long.</summary>
+    public void Preload(string fontFolder) => _pendingFonts ??= FontLibrary.StartLoading(fontFolder);
+
+    /// <summary>Starts rasterising the host's packaged fonts, unless a folder was given before.</summary>
+    public void Preload(GameHost host)
+    {
+        _log = host.Log;
+        Preload(Path.Combine(host.Resources.Root, "Fonts"));
+    }
 
     /// <summary>The loaded fonts (finished with the first label drawn).</summary>
     public FontLibrary Fonts(GameHost host)
     {
         if (_fonts != null) return _fonts;
         Preload(host);
-        _fonts = _pendingFonts!.Finish();
+        _fonts = _pendingFonts!.Finish(host.Log);
         _pendingFonts = null;
         return _fonts;
     }
@@ -207,7 +215,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _pictures.Dispose();
         // Fonts still rasterising hold native memory until they are finished.
-        if (_pendingFonts != null) _fonts ??= _pendingFonts.Finish();
+        if (_pendingFonts != null) _fonts ??= _pendingFonts.Finish(_log ?? new Logging.Log());
         _pendingFonts = null;
         _fonts?.Dispose();
         _fonts = null;

@@ -24,6 +24,9 @@ public sealed class WindowOptions
     /// <summary>Ask for 4x multisampling (smooths the edges of 3D meshes; the UI smooths its own edges).</summary>
     public bool Multisampling { get; init; } = true;
 
+    /// <summary>Folder of the packaged fonts, rasterised while the window opens; null starts them with the host.</summary>
+    public string? FontFolder { get; init; }
+
     /// <summary>Log start-up and frame timings ("timing:" lines: first frame, each scene ready, a summary every
     /// 300 frames).</summary>
     public bool TraceTiming { get; init; }

@@ -98,7 +98,8 @@ try
     // The UI smooths its own edges; multisampling (costly in software GL) is only asked for the 3D meshes.
     // FIPPLE_TRACE_TIMING=1 logs start-up and frame timings (bench/measure-window.sh reads them).
     var trace = Environment.GetEnvironmentVariable("FIPPLE_TRACE_TIMING") == "1";
-    window = new RaylibBackend(new WindowOptions { Width = startSize.Width, Height = startSize.Height, Multisampling = is3D, TraceTiming = trace });
+    window = new RaylibBackend(new WindowOptions { Width = startSize.Width, Height = startSize.Height, Multisampling = is3D, TraceTiming = trace,
+        FontFolder = Path.Combine(hostOptions.ResourceRoot, "Fonts") });
 }
 catch (InvalidOperationException e)
 {

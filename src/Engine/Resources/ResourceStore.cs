@@ -11,6 +11,7 @@ namespace Fipple.Engine.Resources;
 public sealed class ResourceStore
 {
     private static readonly string[] TextExtensions = [".json", ".txt", ".csv", ".html"];
+    private const int ParallelHeaderThreshold = 64;
     private static readonly EnumerationOptions FolderListing = new() { MatchCasing = MatchCasing.CaseInsensitive, RecurseSubdirectories = false };
 
     private readonly Log _log;
@@ -63,14 +64,19 @@ public sealed class ResourceStore
     public AudioClip[] LoadAllClips(string folder)
     {
         var files = ListFiles(folder, ".wav");
+        // The headers of a large folder are read on all cores; a small one is not worth the threads.
+        var headers = new AudioClip?[files.Length];
+        if (files.Length >= ParallelHeaderThreshold)
+            Parallel.For(0, files.Length, i => headers[i] = Known(files[i]) ?? WaveFile.ReadClip(files[i]));
         var clips = new List<AudioClip>(files.Length);
-        foreach (var file in files)
+        for (int i = 0; i < files.Length; i++)
         {
+            var file = files[i];
             AudioClip? clip;
             lock (_clips) _clips.TryGetValue(file, out clip);
             if (clip == null)
             {
-                clip = WaveFile.ReadClip(file);
+                clip = headers[i] ?? WaveFile.ReadClip(file);
                 if (clip == null)
                 {
                     _log.Warning($"Sound file '{Path.GetFileName(file)}' is not a PCM WAV file and was skipped.");
@@ -83,6 +89,11 @@ public sealed class ResourceStore
         var result = clips.ToArray();
         ClipsLoaded?.Invoke(result);
         return result;
+    }
+
+    private AudioClip? Known(string file)
+    {
+        lock (_clips) return _clips.TryGetValue(file, out var clip) ? clip : null;
     }
 
     /// <summary>The full path of a file below the resource folder, or null when the relative path leaves
