@@ -4,8 +4,8 @@ namespace Fipple.Engine.Raylib;
 
 /// <summary>
 /// rlgl's per-vertex calls without the managed-to-native transition: the UI sends some ten thousand vertices
-/// a frame, and the transition cost more than the calls. Each only writes rlgl's state or batch and returns
-/// (the caller checks the batch limit before it begins a shape, so none of them draws).
+/// a frame. Each only writes rlgl's state or batch and returns; the caller checks the batch limit before it
+/// begins a shape, so a vertex never has to flush the batch.
 /// </summary>
 internal static partial class BatchVertex
 {

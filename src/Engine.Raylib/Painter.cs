@@ -167,10 +167,9 @@ internal sealed class Painter
     }
 
     // Everything goes to raylib's batch as quads: the batch keeps a texture bound across draws of one mode
-    // only, and raylib's own drawing uses quads.
-
-    // A convex polygon as a fan from its first point, two triangles to a quad (raylib splits a quad into
-    // its triangles 0-1-2 and 0-2-3), an odd last triangle repeating its last corner.
+    // only, and raylib's own drawing uses quads. A convex polygon is a fan from its first point, two
+    // triangles to a quad (raylib splits a quad into 0-1-2 and 0-2-3), an odd last triangle repeating its
+    // last corner.
     private void Fan(List<Vector2> points, List<Vector2> uvs)
     {
         int n = points.Count;

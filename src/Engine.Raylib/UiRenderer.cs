@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Fipple.Engine.Hosting;
+using Fipple.Engine.Logging;
 using Fipple.Engine.Objects;
 using Fipple.Engine.UI;
 using Raylib_cs;
@@ -30,7 +31,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly Action<int> _reportMissing;
     private FontLibrary? _fonts;
     private FontLibrary.Pending? _pendingFonts;
-    private Logging.Log? _log;
+    private Log? _log;
 
     public UiRenderer() => _reportMissing = cp => _fonts?.ReportMissing(cp);
 
@@ -215,7 +216,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _pictures.Dispose();
         // Fonts still rasterising hold native memory until they are finished.
-        if (_pendingFonts != null) _fonts ??= _pendingFonts.Finish(_log ?? new Logging.Log());
+        if (_pendingFonts != null) _fonts ??= _pendingFonts.Finish(_log ?? new Log());
         _pendingFonts = null;
         _fonts?.Dispose();
         _fonts = null;

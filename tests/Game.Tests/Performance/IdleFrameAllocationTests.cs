@@ -30,6 +30,13 @@ public class IdleFrameAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        if (state == "note sounding") Assert.True(AudioController.Instance.IsPlaying());
+        // The screen is still in the state it was put in.
+        switch (state)
+        {
+            case "piano": Assert.True(app.Test.Find("Piano").ActiveSelf); break;
+            case "instrument page": Assert.True(output.fingeringPage!.ActiveSelf); break;
+            case "naming page": Assert.True(output.namingPage!.ActiveSelf); break;
+            case "note sounding": Assert.True(AudioController.Instance.IsPlaying()); break;
+        }
     }
 }
