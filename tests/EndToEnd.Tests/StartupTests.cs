@@ -63,6 +63,33 @@ public sealed class StartupTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void The_S_key_saves_what_the_window_shows_as_a_PNG_and_Escape_quits()
+    {
+        using var x = XvfbServer.Start();
+        using var app = AppRun.Start(x, pulse: null);
+        app.WaitForWindow(TimeSpan.FromSeconds(30));
+        var (shown, sawMain) = app.WaitForScreen(IsMainScreen, TimeSpan.FromSeconds(20));
+        Assert.True(sawMain, $"the main screen did not come up\n{app.Process.Errors}");
+
+        app.Xdo.Focus(app.Window);
+        app.Xdo.Tap("s");
+        var file = Path.Combine(app.PicturesFolder, "test.png");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (!File.Exists(file) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.True(File.Exists(file), $"no screenshot in {app.PicturesFolder}\n{app.Process.Errors}");
+        Thread.Sleep(200);
+        var saved = PngFile.Read(file);
+        Assert.Equal((540, 960), (saved.Width, saved.Height));
+        double difference = saved.MeanDifference(app.Screenshot());
+        output.WriteLine($"screenshot differs from the window by {difference:0.00} per channel");
+        Assert.True(difference < 2, $"the saved screenshot is not what the window shows (mean difference {difference:0.0})");
+
+        app.Xdo.Tap("Escape");
+        Assert.True(app.Process.WaitForExit(TimeSpan.FromSeconds(5)), "Escape did not quit the app");
+        Assert.Equal(0, app.Process.ExitCode);
+    }
+
+    [WindowFact]
     public void With_a_sound_server_there_is_no_warning_about_sound()
     {
         using var pulse = PulseServer.TryStart();

@@ -25,6 +25,9 @@ public sealed class AppRun : IDisposable
     /// <summary>The run's folder: working directory, with settings/, state/ and cache/ below it.</summary>
     public string Folder { get; }
 
+    /// <summary>Where the app's own screenshots go.</summary>
+    public string PicturesFolder => Path.Combine(Folder, "pictures");
+
     /// <summary>The app's log file.</summary>
     public string LogFile => Path.Combine(Folder, "state", "fipple", "fipple.log");
 
@@ -48,6 +51,7 @@ public sealed class AppRun : IDisposable
             ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
             ["XDG_CACHE_HOME"] = Path.Combine(folder, "cache"),
             ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
+            ["XDG_PICTURES_DIR"] = Path.Combine(folder, "pictures"),
             ["FIPPLE_HEADLESS"] = null,
             // Without the private server: no PulseAudio and an ALSA with no devices, i.e. no sound at all.
             ["PULSE_SERVER"] = pulse?.ServerAddress ?? $"unix:{Path.Combine(folder, "no-pulse")}",

@@ -99,5 +99,14 @@ public sealed class RgbImage
         return ((byte)(best >> 16), (byte)(best >> 8), (byte)best);
     }
 
+    /// <summary>Mean absolute difference per channel from a picture of the same size (0-255).</summary>
+    public double MeanDifference(RgbImage other)
+    {
+        if (other.Width != Width || other.Height != Height) return 255;
+        long sum = 0;
+        for (int i = 0; i < _rgb.Length; i++) sum += Math.Abs(_rgb[i] - other._rgb[i]);
+        return (double)sum / _rgb.Length;
+    }
+
     internal byte[] Bytes => _rgb;
 }
