@@ -11,7 +11,7 @@ using Fipple.Engine.UI;
 /// </summary>
 public static class InitSceneBuilder
 {
-    private static readonly Color Paper = Color.FromHex("#F6F1E7");
+    private static readonly Color Paper = ChartStyle.Paper;
     private static readonly Color Ink = Color.FromHex("#3D2B1F");
     private static readonly Color Muted = Color.FromHex("#8A7563");
     private static readonly Color Wood = Color.FromHex("#C8925A");

@@ -31,7 +31,7 @@ public sealed partial class MainSceneBuilder
     private static readonly Color KeyboardCaseColor = Color.FromHex("#2E2A27");
     private static readonly Color KeyEdgeColor = Color.FromHex("#3B3631");
     private static readonly Color WhiteKeyInk = Color.FromHex("#2B2723");
-    private static readonly Color SizeButtonColor = Color.FromHex("#F6F1E7");
+    private static readonly Color SizeButtonColor = ChartStyle.Paper;
     // Opaque mixes: a translucent rounded shape can show its seams where its parts overlap.
     private static readonly Color ScrollHandleColor = Color.FromHex("#C4BFB7");
     private static readonly Color BlackKeySheenColor = Color.FromHex("#2C2C2C");

@@ -39,7 +39,7 @@ public sealed partial class MainSceneBuilder
 
         canvas = new GameObject(host, "Canvas", ui: true);
         canvas.AddComponent<Canvas>();
-        canvas.AddImage(Color.FromHex("#F6F1E7"), raycastTarget: false);
+        canvas.AddImage(ChartStyle.Paper, raycastTarget: false);
 
         var version = new GameObject(host, "Manager3dVersion");
         manager3dVersion = version.AddComponent<Manager3dVersion>();
