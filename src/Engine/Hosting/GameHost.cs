@@ -47,7 +47,7 @@ public sealed class GameHost : IDisposable
         Localization = PhraseStore.Load(Resources, Options.Language, Log);
         Audio = new AudioSystem(backend.AudioDevice, Log);
         Resources.ClipsLoaded = Audio.PrepareAll;
-        Device = new DeviceServices(backend.Shell, Resources, Log, picturesDirectory);
+        Device = new DeviceServices(backend.Shell, Resources, Log, picturesDirectory, Settings);
         // Values set without an explicit save still reach the disk when the run ends normally.
         Quitting += Settings.SaveIfChanged;
         Physics = new PhysicsWorld2D(this);
