@@ -78,14 +78,30 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
     internal void Forget(RaylibVoice voice) => _voices.Remove(voice);
 
+    /// <summary>How long quitting waits for the device to close.</summary>
+    internal static readonly TimeSpan CloseTimeout = TimeSpan.FromMilliseconds(500);
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var voice in _voices.ToArray()) voice.Dispose();
-        foreach (var clip in _loaded) Rl.UnloadSound(clip.Sound);
-        _loaded.Clear();
-        Rl.CloseAudioDevice();
+        // A device whose sound server has died can wait forever in its close: close it on a background
+        // thread and let the app quit without it after a short wait.
+        var voices = _voices.ToArray();
+        var closing = new Thread(() =>
+        {
+            foreach (var voice in voices) voice.Dispose();
+            lock (_loaded)
+            {
+                foreach (var clip in _loaded) Rl.UnloadSound(clip.Sound);
+                _loaded.Clear();
+            }
+            Rl.CloseAudioDevice();
+        })
+        { IsBackground = true, Name = "Audio device close" };
+        closing.Start();
+        if (!closing.Join(CloseTimeout))
+            _log?.Warning($"The sound device did not close within {CloseTimeout.TotalSeconds:0.#} s (is the sound server gone?); quitting without it.");
     }
 
     internal sealed record LoadedClip(Sound Sound, bool IsValid);

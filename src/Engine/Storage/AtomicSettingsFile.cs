@@ -18,12 +18,12 @@ internal sealed class AtomicSettingsFile
 
     private string Folder => System.IO.Path.GetDirectoryName(Path)!;
 
-    /// <summary>The whole file, or null when it does not exist.</summary>
-    public byte[]? ReadOrNull()
-    {
-        if (!File.Exists(Path)) return null;
-        return File.ReadAllBytes(Path);
-    }
+    /// <summary>The largest settings file read; anything larger is not one this app wrote.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>The whole file, or null when it does not exist. Throws <see cref="IOException"/> when the
+    /// name is not a regular file or the file is larger than <see cref="MaxBytes"/>.</summary>
+    public byte[]? ReadOrNull() => RegularFile.ReadOrNull(Path, MaxBytes);
 
     /// <summary>Replaces the file with <paramref name="content"/>.</summary>
     public void Write(byte[] content)

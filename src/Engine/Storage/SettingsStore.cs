@@ -15,6 +15,9 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Keys of other kinds of value (another version's), kept as their JSON text and written back unchanged.
+    private readonly Dictionary<string, string> _others = new(StringComparer.Ordinal);
+    private bool _saveFailing;
     private readonly AtomicSettingsFile _file;
     private readonly Log _log;
 
@@ -70,6 +73,7 @@ public sealed class SettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         _strings.Remove(key);
+        _others.Remove(key);
         _ints[key] = value;
         HasUnsavedChanges = true;
     }
@@ -83,6 +87,7 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         _ints.Remove(key);
+        _others.Remove(key);
         _strings[key] = value;
         HasUnsavedChanges = true;
     }
@@ -90,22 +95,26 @@ public sealed class SettingsStore
     /// <summary>Removes a key (in memory until <see cref="Save"/>).</summary>
     public void DeleteKey(string key)
     {
-        if (_ints.Remove(key) | _strings.Remove(key)) HasUnsavedChanges = true;
+        if (_ints.Remove(key) | _strings.Remove(key) | _others.Remove(key)) HasUnsavedChanges = true;
     }
 
-    /// <summary>Writes the whole store to disk now, atomically. Returns false (after one warning) when the
-    /// folder cannot be written; the values stay in memory and the next save tries again.</summary>
+    /// <summary>Writes the whole store to disk now, atomically. Returns false when the folder cannot be
+    /// written (one warning until a save succeeds again); the values stay in memory and the next save
+    /// tries again.</summary>
     public bool Save()
     {
         try
         {
-            _file.Write(SettingsJson.Write(_ints, _strings));
+            _file.Write(SettingsJson.Write(_ints, _strings, _others));
             HasUnsavedChanges = false;
+            if (_saveFailing) _log.Info($"Settings are saved to '{_file.Path}' again.");
+            _saveFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Settings could not be saved to '{_file.Path}': {e.Message}");
+            if (!_saveFailing) _log.Warning($"Settings could not be saved to '{_file.Path}' ({e.Message}); the choices are kept until the app quits and saving is tried again at each change.");
+            _saveFailing = true;
             return false;
         }
     }
@@ -130,10 +139,11 @@ public sealed class SettingsStore
             return;
         }
         if (content == null) return;
-        if (!SettingsJson.TryRead(content, _ints, _strings))
+        if (!SettingsJson.TryRead(content, _ints, _strings, _others))
         {
             _ints.Clear();
             _strings.Clear();
+            _others.Clear();
             SetAside("is damaged");
         }
     }

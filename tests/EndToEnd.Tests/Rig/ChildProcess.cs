@@ -85,6 +85,14 @@ public sealed partial class ChildProcess : IDisposable
         if (!_process.HasExited && OperatingSystem.IsLinux()) _ = Kill(_process.Id, 15);
     }
 
+    /// <summary>Kills the program at once (SIGKILL), as a crash or the OOM killer would, and waits for it to go.</summary>
+    public void KillNow()
+    {
+        if (_process.HasExited) return;
+        if (OperatingSystem.IsLinux()) _ = Kill(_process.Id, 9); else _process.Kill();
+        _process.WaitForExit(TimeSpan.FromSeconds(5));
+    }
+
     /// <summary>Stops it if it still runs: politely, then for sure.</summary>
     public void Dispose()
     {

@@ -68,6 +68,9 @@ public sealed class PulseServer : IDisposable
         ["HOME"] = folder,
     };
 
+    /// <summary>Kills the server at once (SIGKILL) while its clients still run.</summary>
+    public void Kill() => _process.KillNow();
+
     /// <summary>Stops the server and removes its files.</summary>
     public void Dispose()
     {

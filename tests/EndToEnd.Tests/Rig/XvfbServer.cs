@@ -41,6 +41,9 @@ public sealed class XvfbServer : IDisposable
     /// <summary>The current screen contents.</summary>
     public RgbImage Capture() => XwdFile.Read(FrameBufferFile);
 
+    /// <summary>Kills the server at once (SIGKILL) while its clients still run.</summary>
+    public void Kill() => _process.KillNow();
+
     /// <summary>Stops the server and removes its files.</summary>
     public void Dispose()
     {

@@ -71,12 +71,54 @@ public sealed class SettingsStoreTests : IDisposable
         { "empty", [] },
         { "not JSON", Encoding.UTF8.GetBytes("FLUTE_LIST_INDEX=4") },
         { "an array", Encoding.UTF8.GetBytes("[4, 0]") },
-        { "a fraction", Encoding.UTF8.GetBytes("{\"FLUTE_LIST_INDEX\": 4.5}") },
-        { "beyond 32 bits", Encoding.UTF8.GetBytes("{\"FLUTE_LIST_INDEX\": 4294967296}") },
-        { "a nested object", Encoding.UTF8.GetBytes("{\"FLUTE_LIST_INDEX\": {\"value\": 4}}") },
         { "zero bytes", new byte[64] },
         { "invalid UTF-8", [0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D] },
+        { "two byte order marks", [0xEF, 0xBB, 0xBF, 0xEF, 0xBB, 0xBF, .. "{}"u8] },
     };
+
+    [Theory]
+    [InlineData("4.5")]
+    [InlineData("4294967296")]
+    [InlineData("{\"value\": [4, true, null]}")]
+    [InlineData("true")]
+    [InlineData("null")]
+    public void A_value_of_another_kind_is_kept_as_it_stands_the_default_is_used_and_the_rest_is_read(string value)
+    {
+        _dir.Write(SettingsStore.FileName, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes($"{{\"FLUTE_LIST_INDEX\": {value}, \"CONVENTION_LIST_INDEX\": 1, \"later\": {value}}}")]);
+
+        var store = SettingsStore.Open(_dir.Path, _log);
+        Assert.Equal(1, store.GetInt("FLUTE_LIST_INDEX", 1));
+        Assert.Equal(1, store.GetInt("CONVENTION_LIST_INDEX"));
+        Assert.Empty(_log.Entries);
+
+        // Saving writes the unknown value back unchanged; setting the key replaces it.
+        store.SetInt("FLUTE_LIST_INDEX", 2);
+        Assert.True(store.Save());
+        var text = File.ReadAllText(_dir.Combine(SettingsStore.FileName));
+        using var saved = System.Text.Json.JsonDocument.Parse(text);
+        Assert.Equal(2, saved.RootElement.GetProperty("FLUTE_LIST_INDEX").GetInt32());
+        Assert.Equal(System.Text.Json.JsonDocument.Parse(value).RootElement.GetRawText(), saved.RootElement.GetProperty("later").GetRawText());
+        Assert.Equal(1, Reopen(new Log()).GetInt("CONVENTION_LIST_INDEX"));
+    }
+
+    [Fact]
+    public void A_fifo_under_the_name_is_refused_at_once_and_a_file_over_the_cap_is_set_aside()
+    {
+        var fifo = _dir.Combine(SettingsStore.FileName);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+        Assert.True(File.Exists(fifo));
+
+        // A blocking open would wait here for a writer forever.
+        var store = SettingsStore.Open(_dir.Path, _log);
+        Assert.False(store.HasKey("FLUTE_LIST_INDEX"));
+        Assert.Contains("not a regular file", Assert.Single(_log.Lines(LogLevel.Warning)));
+
+        _dir.Write(SettingsStore.FileName, "{\"pad\": \"" + new string('x', 2 * 1024 * 1024) + "\"}");
+        var capped = SettingsStore.Open(_dir.Path, _log);
+        Assert.False(capped.HasKey("pad"));
+        Assert.Contains("larger than 1024 KB", _log.Lines(LogLevel.Warning)[^1]);
+        Assert.False(File.Exists(_dir.Combine(SettingsStore.FileName)));
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -117,7 +159,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_written_costs_a_warning_per_save_and_keeps_the_values()
+    public void A_folder_that_cannot_be_written_costs_one_warning_and_keeps_the_values()
     {
         // A plain file where the folder should be: creating the folder fails whoever runs the test.
         var blocked = _dir.Write("blocked", "a file");
@@ -125,9 +167,18 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("activateButtonClicked", 1);
 
         Assert.False(store.Save());
+        store.SetInt("activateButtonClicked", 2);
+        Assert.False(store.Save());
+        Assert.False(store.Save());
         Assert.Single(_log.Lines(LogLevel.Warning));
-        Assert.Equal(1, store.GetInt("activateButtonClicked"));
+        Assert.Equal(2, store.GetInt("activateButtonClicked"));
         Assert.True(store.HasUnsavedChanges);
+
+        // Once the folder can be made again, the next save writes what was chosen meanwhile.
+        File.Delete(blocked);
+        Assert.True(store.Save());
+        Assert.Equal(2, SettingsStore.Open(blocked, new Log()).GetInt("activateButtonClicked"));
+        Assert.Single(_log.Lines(LogLevel.Warning));
     }
 
     [Fact]
