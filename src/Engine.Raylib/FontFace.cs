@@ -66,6 +66,12 @@ internal sealed unsafe class FontFace : IDisposable
         fixed (int* cps = codepoints)
             glyphs = Rl.LoadFontData(bytes, data.Length, pixelSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
+        // A damaged file can parse and still give no outline at all: every label would be blank with it.
+        if (!HasInk(glyphs, codepoints))
+        {
+            Rl.UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
         Rectangle* recs = null;
         var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, Padding, 1);
         if (atlas.Data == null || recs == null)
@@ -76,6 +82,19 @@ internal sealed unsafe class FontFace : IDisposable
         // Mipmaps made here rather than on the GPU: software GL takes a tenth of a second for a large atlas.
         Rl.ImageMipmaps(&atlas);
         return new Rasterized(Path.GetFileName(path), metrics, pixelSize, codepoints.Length, (IntPtr)glyphs, (IntPtr)recs, atlas);
+    }
+
+    private static bool HasInk(GlyphInfo* glyphs, int[] codepoints)
+    {
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            if (codepoints[i] <= 0x20) continue;
+            var image = glyphs[i].Image;
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0) continue;
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+            if (pixels.ContainsAnyExcept((byte)0)) return true;
+        }
+        return false;
     }
 
     /// <summary>Uploads a rasterised font; on the window's thread.</summary>

@@ -76,6 +76,13 @@ internal sealed class FontLibrary : IDisposable
                 faces.Add(FontFace.BuiltIn());
                 ui.Add(0);
             }
+            else if (ui.Count == 0)
+            {
+                // The music font alone has no letters: the labels would all be blank or '?'.
+                log.Warning($"No packaged text font could be loaded from '{_folder}'; text is drawn with raylib's built-in font.");
+                ui.Add(faces.Count);
+                faces.Add(FontFace.BuiltIn());
+            }
             return new FontLibrary(faces, ui.Concat(music).ToArray(), music.Concat(ui).ToArray(), log);
         }
 
@@ -94,11 +101,22 @@ internal sealed class FontLibrary : IDisposable
                     warnings.Add($"Font '{Path.GetFileName(file)}' has no '{Path.GetFileName(listFile)}' and was not loaded.");
                     continue;
                 }
-                var codepoints = ReadCodepoints(listFile);
+                var codepoints = Capped(ReadCodepoints(listFile), Path.GetFileName(listFile), warnings);
                 result.Add((file, codepoints.Length == 0 ? null : FontFace.Rasterize(file, codepoints, PixelSize)));
             }
             return result;
         }
+    }
+
+    /// <summary>The most characters one font is loaded with: every one takes a cell of the atlas.</summary>
+    public const int MaxCodepoints = 4096;
+
+    /// <summary>The list, cut to its first <see cref="MaxCodepoints"/> (lowest) characters with a warning when longer.</summary>
+    internal static int[] Capped(int[] codepoints, string listName, List<string> warnings)
+    {
+        if (codepoints.Length <= MaxCodepoints) return codepoints;
+        warnings.Add($"'{listName}' names {codepoints.Length} characters; only the first {MaxCodepoints} are loaded.");
+        return codepoints[..MaxCodepoints];
     }
 
     /// <summary>Reads one hexadecimal codepoint a line ("1D11E", "U+00E9" or "0x20" also do); other lines are skipped.</summary>
@@ -107,6 +125,8 @@ internal sealed class FontLibrary : IDisposable
         var result = new SortedSet<int>();
         foreach (var raw in File.ReadLines(path))
         {
+            // A list of every codepoint is cut while it is read; the cap warns about it.
+            if (result.Count > MaxCodepoints) break;
             var line = raw.Trim();
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash].Trim();

@@ -44,6 +44,51 @@ public sealed class FontFilesTests
         finally { File.Delete(file); }
     }
 
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("cut to its tables")]
+    [InlineData("outlines zeroed")]
+    public void A_damaged_font_file_gives_no_face_so_the_next_font_or_the_built_in_one_draws(string damage)
+    {
+        var good = File.ReadAllBytes(Path.Combine(FontsFolder, "NotoSansSC-Subset.otf"));
+        var bytes = damage switch
+        {
+            "empty" => Array.Empty<byte>(),
+            "cut to its tables" => good[..1024],
+            _ => ZeroAfter(good, 4096),
+        };
+        var file = Path.Combine(Path.GetTempPath(), $"fipple-font-{Guid.NewGuid():N}.otf");
+        File.WriteAllBytes(file, bytes);
+        try
+        {
+            Assert.Null(FontFace.Rasterize(file, new[] { 'A', 'B', 'x', 0x7B1B }.Select(c => (int)c).ToArray(), 32));
+        }
+        finally { File.Delete(file); }
+    }
+
+    private static byte[] ZeroAfter(byte[] bytes, int offset)
+    {
+        var copy = (byte[])bytes.Clone();
+        Array.Clear(copy, offset, copy.Length - offset);
+        return copy;
+    }
+
+    [Fact]
+    public void A_list_naming_every_codepoint_is_cut_to_the_cap_with_one_warning()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllLines(file, Enumerable.Range(1, 0x10FFFF).Select(cp => cp.ToString("X")));
+            var warnings = new List<string>();
+            var codepoints = FontLibrary.Capped(FontLibrary.ReadCodepoints(file), "all.txt", warnings);
+            Assert.Equal(FontLibrary.MaxCodepoints, codepoints.Length);
+            Assert.Equal(1, codepoints[0]);
+            Assert.Contains("only the first 4096", Assert.Single(warnings));
+        }
+        finally { File.Delete(file); }
+    }
+
     [Fact]
     public void A_font_collection_is_not_taken_for_a_font()
     {
