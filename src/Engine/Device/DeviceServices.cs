@@ -114,8 +114,41 @@ public sealed class DeviceServices
         if (!address.EndsWith(".html", StringComparison.OrdinalIgnoreCase) && !address.EndsWith(".htm", StringComparison.OrdinalIgnoreCase)) return null;
         var full = _resources.ResolveFile(address);
         if (full == null) return null;
-        var helpRoot = Path.Combine(_resources.Root, HelpFolder) + Path.DirectorySeparatorChar;
-        return full.StartsWith(helpRoot, StringComparison.Ordinal) ? full : null;
+        // Checked by where the file really is: a link inside the help folder must not lead out of it.
+        var real = RealPath(full);
+        var helpRoot = RealPath(Path.Combine(_resources.Root, HelpFolder));
+        if (real == null || helpRoot == null) return null;
+        return real.StartsWith(helpRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? real : null;
+    }
+
+    /// <summary>The path with every symbolic link along it followed, or null when a link cannot be followed.</summary>
+    internal static string? RealPath(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var root = Path.GetPathRoot(full)!;
+            var current = root;
+            var pending = new Queue<string>(full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+            for (int links = 0; pending.Count > 0;)
+            {
+                var part = pending.Dequeue();
+                var next = Path.Combine(current, part);
+                var info = new FileInfo(next);
+                if (info.LinkTarget == null) { current = next; continue; }
+                if (++links > 40) return null;
+                // The rest of the path goes on from where the link points.
+                var target = Path.GetFullPath(Path.Combine(current, info.LinkTarget));
+                var targetRoot = Path.GetPathRoot(target)!;
+                var rest = pending.ToArray();
+                pending.Clear();
+                foreach (var p in target[targetRoot.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries)) pending.Enqueue(p);
+                foreach (var p in rest) pending.Enqueue(p);
+                current = targetRoot;
+            }
+            return Path.TrimEndingDirectorySeparator(current);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
     }
 
     private static string Printable(string text)

@@ -77,6 +77,20 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.DoesNotContain('\n', warning);
     }
 
+    [Fact]
+    public void A_link_in_the_help_folder_is_followed_only_to_a_page_inside_it()
+    {
+        File.CreateSymbolicLink(_dir.Combine("Resources/Help/out.html"), _dir.Combine("outside.html"));
+        Directory.CreateSymbolicLink(_dir.Combine("Resources/Help/up"), _dir.Path);
+        File.CreateSymbolicLink(_dir.Combine("Resources/Help/same.html"), "help.en.html");
+
+        Assert.False(Device.OpenUrl("Help/out.html"));
+        Assert.False(Device.OpenUrl("Help/up/outside.html"));
+        Assert.Equal(2, _t.LogLines(LogLevel.Warning).Count(w => w.StartsWith("Link refused", StringComparison.Ordinal)));
+        Assert.True(Device.OpenUrl("Help/same.html"));
+        Assert.Equal(new[] { _dir.Combine("Resources/Help/help.en.html") }, Shell.OpenedTargets);
+    }
+
     private sealed class BrokenShell : IPlatformShell
     {
         public bool OpenInBrowser(string target) => false;
