@@ -92,7 +92,8 @@ public class MainSceneController : Singleton<MainSceneController>
         }
         catch (Exception e) when (e is InvalidDataException or FileNotFoundException or IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            // The reader's message can quote the damaged text, line breaks and all: it is said in one line.
+            return OneLine(e.Message);
         }
         var usableFlutes = DataCheck.UsableFlutes(readFlutes, Host.Log);
         if (usableFlutes.Count == 0) return $"The data file '{DataCheck.FlutesFile}' holds no instrument that can be shown.";
@@ -101,6 +102,13 @@ public class MainSceneController : Singleton<MainSceneController>
         flutes = usableFlutes;
         namingProperties = usableConventions;
         return null;
+    }
+
+    private static string OneLine(string text)
+    {
+        var chars = (text.Length > 400 ? text[..400] + "…" : text).ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = ' ';
+        return new string(chars);
     }
 
     // The usual start note, or the flute's last when it has fewer notes.
