@@ -16,7 +16,8 @@ public sealed class SettingsKillTests(ITestOutputHelper output)
     {
         using var dir = new TempFolder();
         int lastSeen = 0, killedMidSave = 0;
-        const int rounds = 12;
+        // FIPPLE_KILL_ROUNDS makes the long run (tools/kill-settings.sh).
+        int rounds = int.TryParse(Environment.GetEnvironmentVariable("FIPPLE_KILL_ROUNDS"), out int asked) && asked > 0 ? asked : 12;
 
         for (int round = 0; round < rounds; round++)
         {
@@ -39,7 +40,7 @@ public sealed class SettingsKillTests(ITestOutputHelper output)
             Assert.Empty(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".tmp-*"));
             lastSeen = counter;
         }
-        output.WriteLine($"{killedMidSave} of {rounds} kills left a half-written temporary file behind.");
+        output.WriteLine($"{rounds} kills: {killedMidSave} left a half-written temporary file behind; every reopen held an old or a new value.");
     }
 
     /// <summary>The probe process: saves the store in a loop and reports each finished save on its output.</summary>

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Fipple.Engine.Audio;
+using Fipple.Engine.Hosting;
+using Fipple.Engine.Input;
+using Fipple.Engine.Logging;
+using Fipple.Engine.UI;
+using Fipple.Tests.Game.Support;
+
+namespace Fipple.Tests.Game.Soak;
+
+/// <summary>
+/// Random UI events on the real app on the headless host: clicks and holds on whatever button is shown,
+/// drags, wheel turns, keys, picker choices, the piano panel, window resizes and instrument switches.
+/// Samples the counts of components, running routines and audio sources, and the managed memory.
+/// </summary>
+internal sealed class UiSoak
+{
+    private static readonly Key[] Keys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.Enter, Key.PageUp, Key.PageDown, Key.Escape, Key.S, Key.Tab, Key.P };
+    private static readonly ScreenSize[] Sizes = { new(1080, 1920), new(540, 960), new(1440, 1920), new(1920, 1080), new(360, 640), new(2048, 1536), new(720, 1280) };
+
+    public int Events { get; private set; }
+    public int MaxComponents { get; private set; }
+    public int MaxRoutines { get; private set; }
+    public int MaxAudioSources { get; private set; }
+    public int BaselineComponents { get; private set; }
+    public long MemoryAfterWarmUp { get; private set; }
+    public long MemoryAtEnd { get; private set; }
+    public IReadOnlyList<string> Errors { get; private set; } = Array.Empty<string>();
+    public Dictionary<string, int> Kinds { get; } = new();
+
+    public static UiSoak Run(int events, int seed)
+    {
+        var soak = new UiSoak();
+        using var app = AppRun.WithPackagedContent(width: 1080, height: 1920);
+        app.RunToMainScene();
+        var random = new Random(seed);
+        soak.BaselineComponents = app.Host.Objects.AllComponents.Count;
+        int warmUp = Math.Min(events / 4, 2000);
+        for (int i = 0; i < events; i++)
+        {
+            soak.Step(app, random);
+            if (i % 50 == 0) soak.Sample(app);
+            if (i == warmUp) soak.MemoryAfterWarmUp = SettledMemory();
+        }
+        // The last sound ends, the last fade finishes.
+        app.Test.StepSeconds(5);
+        soak.Sample(app);
+        soak.MemoryAtEnd = SettledMemory();
+        soak.Events = events;
+        soak.Errors = app.LogLines(LogLevel.Error);
+        return soak;
+    }
+
+    private static long SettledMemory()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private void Sample(AppRun app)
+    {
+        MaxComponents = Math.Max(MaxComponents, app.Host.Objects.AllComponents.Count);
+        MaxRoutines = Math.Max(MaxRoutines, app.Host.Routines.RunningCount);
+        MaxAudioSources = Math.Max(MaxAudioSources, app.Host.Objects.CountObjectsOfType<AudioSource>());
+    }
+
+    private void Count(string kind) => Kinds[kind] = Kinds.GetValueOrDefault(kind) + 1;
+
+    private void Step(AppRun app, Random random)
+    {
+        var t = app.Test;
+        int kind = random.Next(100);
+        if (kind < 35)
+        {
+            Count("click");
+            var target = RandomShownPoint<Button>(app, random);
+            if (target is { } p) { t.PressAt(p); t.ReleaseAt(p); } else t.Step();
+        }
+        else if (kind < 42)
+        {
+            Count("hold");
+            var target = RandomShownPoint<Button>(app, random);
+            if (target is { } p) { t.PressAt(p); t.StepSeconds(random.NextDouble() * 1.5); t.ReleaseAt(p); } else t.Step();
+        }
+        else if (kind < 52)
+        {
+            Count("drag");
+            t.Drag(RandomPoint(app, random), RandomPoint(app, random), random.Next(1, 8));
+        }
+        else if (kind < 58)
+        {
+            Count("wheel");
+            t.ScrollAt(RandomPoint(app, random), (float)(random.NextDouble() * 10 - 5));
+        }
+        else if (kind < 75)
+        {
+            Count("key");
+            var key = Keys[random.Next(Keys.Length)];
+            t.KeyDown(key);
+            if (random.Next(5) == 0) t.StepSeconds(random.NextDouble());
+            t.KeyUp(key);
+        }
+        else if (kind < 85)
+        {
+            Count("picker choice");
+            var toggle = RandomShownPoint<Toggle>(app, random);
+            if (toggle is { } p) { t.PressAt(p); t.ReleaseAt(p); }
+            else t.Click(random.Next(2) == 0 ? "BtnFingering" : "BtnNaming");
+        }
+        else if (kind < 90)
+        {
+            Count("piano panel");
+            var tab = app.Test.Find("Piano").ActiveSelf ? "BtnPiano2" : "BtnPiano";
+            if (app.Test.Find(tab).ActiveInHierarchy) t.Click(tab);
+            else app.Host.Objects.FindObjectOfType<OutputController>()!.ShowHidePiano();
+            t.Step();
+        }
+        else if (kind < 94)
+        {
+            Count("resize");
+            app.Test.Backend.ScreenSize = Sizes[random.Next(Sizes.Length)];
+            t.Step(2);
+        }
+        else if (kind < 98)
+        {
+            Count("instrument switch");
+            var flutes = app.Controller.Flutes;
+            app.Controller.SetFluteByName(flutes[random.Next(flutes.Count)].name!, true);
+            t.Step();
+        }
+        else
+        {
+            Count("instrument view");
+            app.Host.Objects.FindObjectOfType<OutputController>()!.ToggleInstrumentDisplaying();
+            t.Step();
+        }
+    }
+
+    /// <summary>The screen centre of a random shown element with a <typeparamref name="T"/>, or null.</summary>
+    private static Vector2? RandomShownPoint<T>(AppRun app, Random random) where T : Fipple.Engine.Objects.Component
+    {
+        var shown = app.Host.Objects.FindObjectsOfType<T>().Where(c => c.GameObject.ActiveInHierarchy && c.GameObject.RectTransform != null).ToList();
+        if (shown.Count == 0) return null;
+        var point = app.Test.ScreenCenterOf(shown[random.Next(shown.Count)].GameObject);
+        var size = app.Host.Screen;
+        return new Vector2(Math.Clamp(point.X, 0, size.Width - 1), Math.Clamp(point.Y, 0, size.Height - 1));
+    }
+
+    private static Vector2 RandomPoint(AppRun app, Random random) =>
+        new((float)(random.NextDouble() * app.Host.Screen.Width), (float)(random.NextDouble() * app.Host.Screen.Height));
+}

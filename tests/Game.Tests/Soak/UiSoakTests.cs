@@ -1,0 +1,32 @@
+using Xunit.Abstractions;
+
+namespace Fipple.Tests.Game.Soak;
+
+/// <summary>
+/// A bounded slice of the soak: random UI events on the real main screen. No exception escapes or is
+/// logged, the counts of components, routines and audio sources stay bounded and the managed memory stays
+/// flat. FIPPLE_SOAK_EVENTS and FIPPLE_SOAK_SEED make the long run (tools/soak.sh, 100,000 events).
+/// </summary>
+public sealed class UiSoakTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Random_ui_events_leave_no_error_bounded_counts_and_flat_memory()
+    {
+        int events = int.TryParse(Environment.GetEnvironmentVariable("FIPPLE_SOAK_EVENTS"), out int n) && n > 0 ? n : 1500;
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("FIPPLE_SOAK_SEED"), out int s) ? s : 7;
+
+        var soak = UiSoak.Run(events, seed);
+
+        output.WriteLine($"{soak.Events} events from seed {seed} ({string.Join(", ", soak.Kinds.OrderBy(k => k.Key).Select(k => $"{k.Value} {k.Key}"))}); " +
+            $"components {soak.BaselineComponents} at start, at most {soak.MaxComponents}; routines at most {soak.MaxRoutines}; " +
+            $"audio sources at most {soak.MaxAudioSources}; managed memory {soak.MemoryAfterWarmUp / 1024} KB after warm-up, {soak.MemoryAtEnd / 1024} KB at the end.");
+        Assert.True(soak.Errors.Count == 0, string.Join("\n", soak.Errors.Take(5)));
+        // The keyboard is rebuilt on an instrument switch and the pickers open and close: the tree grows by
+        // the largest keyboard at most, never by what the events add up to.
+        Assert.InRange(soak.MaxComponents, 1, soak.BaselineComponents * 2);
+        Assert.InRange(soak.MaxRoutines, 0, 20);
+        Assert.InRange(soak.MaxAudioSources, 0, 8);
+        Assert.True(soak.MemoryAtEnd - soak.MemoryAfterWarmUp < 4 * 1024 * 1024,
+            $"managed memory grew by {(soak.MemoryAtEnd - soak.MemoryAfterWarmUp) / 1024} KB");
+    }
+}
