@@ -22,10 +22,12 @@ public sealed class GameHost : IDisposable
     [ThreadStatic] private static GameHost? t_current;
     private readonly Dictionary<Type, object> _shared = new();
     private bool _quitting;
+    private readonly Action<Action> _runGuarded;
 
     /// <summary>Creates a host over a backend.</summary>
     public GameHost(IPlatformBackend backend, HostOptions? options = null)
     {
+        _runGuarded = Guard;
         Options = options ?? new HostOptions();
         Backend = backend;
         Log = new Log(Options.LogConsole, Options.LogFile);
@@ -138,7 +140,7 @@ public sealed class GameHost : IDisposable
         Time.Advance(deltaSeconds);
         Input.BeginFrame();
         Backend.PollInput(Input);
-        MainThread.RunPending(Guard);
+        MainThread.RunPending(_runGuarded);
         Events.UpdateLayout();
         Events.Process();
         Objects.RunStarts();
