@@ -6,7 +6,8 @@ using Fipple.Engine.Raylib;
 
 const string Usage = """
     Usage: Fipple [options]
-      --size WxH          start-up window size in pixels (default 540x960)
+      --size WxH          start-up window size in pixels (default 540x960; kept
+                          between 360x640 and the screen)
       --3d                the 3D version of the main screen
       --language NAME     start in this language (name or code)
       --notch             lay the screen out for a display with a notch
@@ -70,6 +71,7 @@ for (int i = 0; i < args.Length && error == null; i++)
             settingsDir = Value();
             if (string.IsNullOrWhiteSpace(settingsDir)) error = "'--settings-dir' needs a folder.";
             else settingsDir = Path.GetFullPath(settingsDir);
+            if (settingsDir != null && File.Exists(settingsDir)) error = $"'--settings-dir' needs a folder; '{settingsDir}' is a file.";
             break;
         default:
             error = $"Unknown option '{args[i]}'.";
