@@ -12,6 +12,7 @@ const string Usage = """
       --notch             lay the screen out for a display with a notch
       --settings-dir DIR  keep the stored settings in DIR
       --help              show this text
+      --version           show the version
     """;
 
 string? error = null;
@@ -39,6 +40,10 @@ for (int i = 0; i < args.Length && error == null; i++)
         case "--help" or "-h":
             if (inline != null) { error = $"'{arg}' takes no value."; break; }
             Console.Out.Write(Usage);
+            return 0;
+        case "--version":
+            if (inline != null) { error = $"'{arg}' takes no value."; break; }
+            Console.Out.WriteLine($"Fipple {AppIdentity.Version}");
             return 0;
         case "--3d" or "--notch":
             if (inline != null) { error = $"'{arg}' takes no value."; break; }
@@ -99,7 +104,7 @@ try
     // FIPPLE_TRACE_TIMING=1 logs start-up and frame timings (bench/measure-window.sh reads them).
     var trace = Environment.GetEnvironmentVariable("FIPPLE_TRACE_TIMING") == "1";
     window = new RaylibBackend(new WindowOptions { Width = startSize.Width, Height = startSize.Height, Multisampling = is3D, TraceTiming = trace,
-        FontFolder = Path.Combine(hostOptions.ResourceRoot, "Fonts") });
+        FontFolder = Path.Combine(hostOptions.ResourceRoot, "Fonts"), WindowClass = AppIdentity.Id });
 }
 catch (InvalidOperationException e)
 {
