@@ -11,6 +11,8 @@ const string Usage = """
       --language NAME     start in this language (name or code)
       --notch             lay the screen out for a display with a notch
       --settings-dir DIR  keep the stored settings in DIR
+      --theme NAME        light, dark, or system (follow the desktop; the default)
+      --left-handed       draw the chart for the right hand above the left
       --help              show this text
       --version           show the version
     """;
@@ -19,6 +21,8 @@ string? error = null;
 ScreenSize? size = null;
 string? language = null, settingsDir = null;
 bool is3D = false, notch = false;
+ThemeChoice? theme = null;
+bool? leftHanded = null;
 for (int i = 0; i < args.Length && error == null; i++)
 {
     string arg = args[i];
@@ -54,6 +58,15 @@ for (int i = 0; i < args.Length && error == null; i++)
             size = text == null ? null : ScreenSize.Parse(text);
             if (size == null) error = $"'--size' needs WIDTHxHEIGHT in pixels, e.g. 1080x1920{(text == null ? "" : $", not '{text}'")}.";
             break;
+        case "--theme":
+            var themeName = Value();
+            theme = ThemeController.Parse(themeName);
+            if (theme == null) error = $"'--theme' needs light, dark or system{(themeName == null ? "" : $", not '{themeName}'")}.";
+            break;
+        case "--left-handed":
+            if (inline != null) { error = $"'{arg}' takes no value."; break; }
+            leftHanded = true;
+            break;
         case "--language":
             language = Value();
             if (string.IsNullOrWhiteSpace(language)) error = "'--language' needs a language name or code.";
@@ -75,13 +88,17 @@ if (error != null)
     return 2;
 }
 
+var headless = Environment.GetEnvironmentVariable("FIPPLE_HEADLESS");
+bool isHeadless = !string.IsNullOrEmpty(headless) && headless != "0";
+// The desktop's colour scheme is asked for over D-Bus while the window opens.
+using var appearance = isHeadless ? null : new PortalAppearance();
+
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
-var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile };
-var gameOptions = new GameOptions { Is3D = is3D, Notch = notch };
+var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile, Appearance = appearance };
+var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded };
 var startSize = size ?? new ScreenSize(540, 960);
 
-var headless = Environment.GetEnvironmentVariable("FIPPLE_HEADLESS");
-if (!string.IsNullOrEmpty(headless) && headless != "0")
+if (isHeadless)
 {
     // A smoke run without a display: a fixed number of frames on the headless backend, then quit.
     int frames = int.TryParse(Environment.GetEnvironmentVariable("FIPPLE_HEADLESS_FRAMES"), out int f) && f > 0 ? f : 300;

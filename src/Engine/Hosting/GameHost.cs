@@ -22,10 +22,12 @@ public sealed class GameHost : IDisposable
     [ThreadStatic] private static GameHost? t_current;
     private readonly Dictionary<Type, object> _shared = new();
     private bool _quitting;
+    private readonly Action<Action> _runGuarded;
 
     /// <summary>Creates a host over a backend.</summary>
     public GameHost(IPlatformBackend backend, HostOptions? options = null)
     {
+        _runGuarded = Guard;
         Options = options ?? new HostOptions();
         Backend = backend;
         Log = new Log(Options.LogConsole, Options.LogFile);
@@ -94,6 +96,15 @@ public sealed class GameHost : IDisposable
     /// <summary>Links, screenshots, screen sleep, quitting.</summary>
     public DeviceServices Device { get; }
 
+    /// <summary>The recolouring the UI is drawn with (the app's theme).</summary>
+    public ColorScheme Colors { get; } = new();
+
+    /// <summary>Work posted from other threads, run on the main thread early in each frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Runs <paramref name="action"/> on the main thread in the next frame; safe from any thread.</summary>
+    public void Post(Action action) => MainThread.Post(action);
+
     /// <summary>Scenes by name, blocking and asynchronous loads.</summary>
     public SceneManager Scenes { get; }
 
@@ -121,7 +132,7 @@ public sealed class GameHost : IDisposable
         return made;
     }
 
-    /// <summary>Runs one frame: input, UI layout, UI events, start steps, per-frame steps, routines,
+    /// <summary>Runs one frame: input, posted work, UI layout, UI events, start steps, per-frame steps, routines,
     /// end-of-frame destroys, and the UI layout again so that what is drawn next is placed.</summary>
     public void Step(float deltaSeconds)
     {
@@ -129,6 +140,7 @@ public sealed class GameHost : IDisposable
         Time.Advance(deltaSeconds);
         Input.BeginFrame();
         Backend.PollInput(Input);
+        MainThread.RunPending(_runGuarded);
         Events.UpdateLayout();
         Events.Process();
         Objects.RunStarts();

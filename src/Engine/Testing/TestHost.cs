@@ -16,7 +16,8 @@ public sealed class TestHost : IDisposable
     private readonly string? _ownedSettingsDir;
 
     /// <summary>Creates a host with its own empty settings folder unless one is given.</summary>
-    public TestHost(int width = 1080, int height = 1920, string? resourceRoot = null, string? settingsDirectory = null, string? language = "English")
+    public TestHost(int width = 1080, int height = 1920, string? resourceRoot = null, string? settingsDirectory = null, string? language = "English",
+        Device.IDesktopAppearance? appearance = null)
     {
         if (settingsDirectory == null)
         {
@@ -32,6 +33,7 @@ public sealed class TestHost : IDisposable
             SettingsDirectory = settingsDirectory,
             PicturesDirectory = PicturesDirectory,
             Language = language,
+            Appearance = appearance,
         });
     }
 

@@ -8,7 +8,7 @@ using Fipple.Engine.UI;
 public sealed partial class MainSceneBuilder
 {
     private static readonly Color LessonsShade = new(0.12f, 0.09f, 0.06f, 0.55f);
-    private static readonly Color LessonsMarkerColor = Color.FromHex("#E4572E");
+    private static readonly Color LessonsMarkerColor = ChartStyle.LessonsMarker;
 
     private const int LessonCount = 6;
     private const float LessonEntryHeight = 150, LessonEntrySpacing = 24, LessonsListTop = 224;
