@@ -142,6 +142,8 @@ public sealed partial class RaylibBackend : IPlatformBackend
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (_options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        // Opened hidden so that its class is set before the desktop first sees it.
+        if (_options.WindowClass != null) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
 
@@ -167,6 +169,11 @@ public sealed partial class RaylibBackend : IPlatformBackend
         }
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("No window could be opened (is there a display? DISPLAY or WAYLAND_DISPLAY must name one).");
+        if (_options.WindowClass != null)
+        {
+            X11WindowClass.Apply(_options.WindowClass);
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         Rl.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(_options.TargetFps);

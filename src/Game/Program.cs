@@ -15,6 +15,7 @@ const string Usage = """
       --theme NAME        light, dark, or system (follow the desktop; the default)
       --left-handed       draw the chart for the right hand above the left
       --help              show this text
+      --version           show the version
     """;
 
 string? error = null;
@@ -44,6 +45,10 @@ for (int i = 0; i < args.Length && error == null; i++)
         case "--help" or "-h":
             if (inline != null) { error = $"'{arg}' takes no value."; break; }
             Console.Out.Write(Usage);
+            return 0;
+        case "--version":
+            if (inline != null) { error = $"'{arg}' takes no value."; break; }
+            Console.Out.WriteLine($"Fipple {AppIdentity.Version}");
             return 0;
         case "--3d" or "--notch":
             if (inline != null) { error = $"'{arg}' takes no value."; break; }
@@ -118,7 +123,7 @@ try
     // FIPPLE_TRACE_TIMING=1 logs start-up and frame timings (bench/measure-window.sh reads them).
     var trace = Environment.GetEnvironmentVariable("FIPPLE_TRACE_TIMING") == "1";
     window = new RaylibBackend(new WindowOptions { Width = startSize.Width, Height = startSize.Height, Multisampling = is3D, TraceTiming = trace,
-        FontFolder = Path.Combine(hostOptions.ResourceRoot, "Fonts") });
+        FontFolder = Path.Combine(hostOptions.ResourceRoot, "Fonts"), WindowClass = AppIdentity.Id });
 }
 catch (InvalidOperationException e)
 {
