@@ -86,8 +86,7 @@ if (!string.IsNullOrEmpty(headless) && headless != "0")
     host.Scenes.LoadScene("InitScene");
     for (int frame = 0; frame < frames && !host.IsQuitting && !backend.CloseRequested; frame++)
     {
-        host.Step(backend.FrameTime);
-        backend.Render(host);
+        host.Frame(backend.FrameTime);
     }
     return 0;
 }

@@ -8,6 +8,7 @@ public sealed class AudioSystem : IDisposable
 {
     // Below this many clips, starting worker threads costs more than it saves.
     private const int ParallelThreshold = 4;
+    private readonly List<AudioSource> _sounding = new();
 
     /// <summary>Wraps a device.</summary>
     public AudioSystem(IAudioDevice device, Log log)
@@ -37,6 +38,27 @@ public sealed class AudioSystem : IDisposable
             Parallel.For(0, clips.Count, i => Prepare(clips[i]));
         else
             for (int i = 0; i < clips.Count; i++) Prepare(clips[i]);
+    }
+
+    /// <summary>True while a source started through <see cref="AudioSource.Play"/> is still sounding: its end
+    /// is a change the host looks for frame by frame.</summary>
+    public bool AnyEndPending => _sounding.Count > 0;
+
+    internal void Watch(AudioSource source)
+    {
+        if (!_sounding.Contains(source)) _sounding.Add(source);
+    }
+
+    /// <summary>Once per frame: a watched source that fell silent asks for a redraw.</summary>
+    internal void Tick(Hosting.GameHost host)
+    {
+        for (int i = _sounding.Count - 1; i >= 0; i--)
+        {
+            var source = _sounding[i];
+            if (source.IsPlaying && !source.IsDestroyed) continue;
+            _sounding.RemoveAt(i);
+            host.RequestRedraw();
+        }
     }
 
     /// <summary>A new voice on the device.</summary>

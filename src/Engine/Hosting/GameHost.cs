@@ -17,7 +17,7 @@ namespace Fipple.Engine.Hosting;
 /// One run of the app: its clock, objects, input, log, settings, scenes and platform backend. Every
 /// component reaches these through the host it lives in; tests make a fresh host each.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed partial class GameHost : IDisposable
 {
     [ThreadStatic] private static GameHost? t_current;
     private readonly Dictionary<Type, object> _shared = new();
@@ -129,25 +129,27 @@ public sealed class GameHost : IDisposable
         Time.Advance(deltaSeconds);
         Input.BeginFrame();
         Backend.PollInput(Input);
+        if (Input.ChangedThisFrame) RequestRedraw();
         Events.UpdateLayout();
         Events.Process();
         Objects.RunStarts();
         Objects.RunUpdates();
         Routines.Tick();
         Scenes.Tick();
+        Audio.Tick(this);
         Objects.RunEndOfFrame();
         Events.UpdateLayout();
     }
 
-    /// <summary>Runs frames until quitting or the platform's close request, drawing each one.</summary>
+    /// <summary>Runs frames until quitting or the platform's close request, drawing those in which
+    /// something changed (<see cref="Frame"/>).</summary>
     public void Run()
     {
         while (!_quitting)
         {
             if (Backend.CloseRequested) { BeginQuit(); break; }
             float dt = Backend.BeginFrame();
-            Step(dt);
-            Backend.Render(this);
+            Frame(dt);
         }
     }
 
