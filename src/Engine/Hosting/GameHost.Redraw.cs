@@ -37,6 +37,7 @@ public sealed partial class GameHost
         _drawnScreen = Backend.ScreenSize;
         DrawnFrames++;
         Backend.Render(this);
+        if (DrawnFrames == 1) Audio.StartDeferredPreparation();
         return true;
     }
 

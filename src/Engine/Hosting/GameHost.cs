@@ -36,7 +36,7 @@ public sealed partial class GameHost : IDisposable
         Resources = new ResourceStore(Options.ResourceRoot, Log);
         Settings = SettingsStore.Open(Options.SettingsDirectory ?? SettingsStore.DefaultDirectory(), Log);
         Localization = PhraseStore.Load(Resources, Options.Language, Log);
-        Audio = new AudioSystem(backend.AudioDevice, Log);
+        Audio = new AudioSystem(backend.AudioDevice, Log) { DeferPreparation = Options.PrepareClipsAfterFirstFrame };
         Resources.ClipsLoaded = Audio.PrepareAll;
         Device = new DeviceServices(backend.Shell, Resources, Log, Options.PicturesDirectory);
         // Values set without an explicit save still reach the disk when the run ends normally.
