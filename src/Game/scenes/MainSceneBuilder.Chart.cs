@@ -18,7 +18,7 @@ public sealed partial class MainSceneBuilder
     public const float MaxStageWidth = 1440;
 
     /// <summary>Height of the band's centre line that the photo and instrument heights are measured from.</summary>
-    public const float ChartBandY = -215;
+    public const float ChartBandY = -190;
 
     /// <summary>The piano panel's upper edge as a fraction of the screen height (its offset is added).</summary>
     public const float PianoPanelTop = 0.3f;
@@ -37,6 +37,10 @@ public sealed partial class MainSceneBuilder
     public const float ToolbarY = 82;
     public const float LessonsSlotX = -130;
     public static readonly Vector2 ToolButtonSize = new(240, 96);
+    public static readonly Vector2 LegendPosition = new(30, -545);
+    public static readonly Vector2 LegendSize = new(380, 4 * LegendRowHeight);
+    public const float LegendRowHeight = 62;
+    public const float LegendTextSize = 32;
 
     private List<GameObject> chartHoles = new();
     private Picture? playPicture, stopPicture;
@@ -63,6 +67,9 @@ public sealed partial class MainSceneBuilder
 
         var aligner = Ui.Create(host, "ObjectsAligner", canvas, Ui.Center, Vector2.Zero, Vector2.Zero);
         aligner.AddComponent<ObjectsAligner>();
+
+        var details = Ui.Create(host, "ChartDetails", canvas, Ui.Center, Vector2.Zero, Vector2.Zero).AddComponent<ChartDetails>();
+        details.diagramHoles = new List<GameObject>(chartHoles);
     }
 
     // The canvas is the reference widened or heightened to the screen's shape; the columns follow its
@@ -100,7 +107,11 @@ public sealed partial class MainSceneBuilder
         flute.AddButton();
         flute.Transform.LocalScale = new Vector3(Constants.FLUTE_SCALE);
         flute.Transform.LocalRotation = HalfTurn;
-        chartHoles = RecorderDrawing.Build(host, flute);
+        chartHoles = RecorderDrawing.Build(host, flute, RecorderBody.Default);
+
+        // The key to the diagram under the photo, in the photo's column.
+        var legend = Ui.Create(host, "DiagramLegend", stage, Ui.MiddleLeft, Ui.MiddleLeft, new Vector2(0, 1), LegendPosition, LegendSize);
+        RecorderDrawing.BuildLegend(host, legend, "Rows", LegendRowHeight, LegendTextSize);
     }
 
     private void BuildPhotoPlaceholder(GameObject photo)
