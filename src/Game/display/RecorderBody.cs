@@ -38,7 +38,7 @@ public sealed class RecorderBody
         var text = host.Resources.LoadText(ResourceName);
         if (text == null)
         {
-            host.Log.Warning($"The data file '{ResourceName}' is missing; the hole diagram draws one plain body.");
+            host.Log.Info($"The data file '{ResourceName}' is missing; the hole diagram draws one plain body.");
             return list;
         }
         try

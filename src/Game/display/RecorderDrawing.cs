@@ -17,7 +17,7 @@ using Fipple.Engine.UI;
 public static class RecorderDrawing
 {
     /// <summary>Size of the instrument's rectangle before scaling.</summary>
-    public static readonly Vector2 Size = new(360, 1500);
+    public static readonly Vector2 Size = new(360, 1480);
 
     /// <summary>Drawn diameter of a hole as large as the body's left index hole (hole 1).</summary>
     public const float ReferenceHoleSize = 70;
@@ -139,25 +139,25 @@ public static class RecorderDrawing
     private static void DrawInstrument(GameHost host, GameObject body)
     {
         // Outline first (a slightly larger darker silhouette), then the wood on top. The mouthpiece is at
-        // y = 750, the foot at y = -750.
+        // y = 740, the foot at y = -740.
         var outline = Stretch(host, "Outline", body);
-        Part(host, outline, "Foot", new(0, -585), new(124, 300), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 22);
-        Part(host, outline, "Bell", new(0, -718), new(144, 60), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 26);
+        Part(host, outline, "Foot", new(0, -578), new(124, 300), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 22);
+        Part(host, outline, "Bell", new(0, -710), new(144, 60), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 26);
         Part(host, outline, "Tube", new(0, -20), new(114, 860), ChartStyle.WoodEdge);
         Part(host, outline, "Head", new(0, 520), new(130, 300), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 28);
-        Part(host, outline, "Beak", new(0, 660), new(114, 180), ChartStyle.WoodEdge, ImageShape.HalfEllipseTop);
+        Part(host, outline, "Beak", new(0, 650), new(114, 180), ChartStyle.WoodEdge, ImageShape.HalfEllipseTop);
 
         var wood = Stretch(host, "Wood", body);
-        Part(host, wood, "Foot", new(0, -585), new(120, 296), ChartStyle.Wood, ImageShape.RoundedRectangle, 20);
-        Part(host, wood, "Bell", new(0, -718), new(140, 56), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 24);
+        Part(host, wood, "Foot", new(0, -578), new(120, 296), ChartStyle.Wood, ImageShape.RoundedRectangle, 20);
+        Part(host, wood, "Bell", new(0, -710), new(140, 56), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 24);
         Part(host, wood, "Tube", new(0, -20), new(110, 856), ChartStyle.Wood);
         Part(host, wood, "Head", new(0, 520), new(126, 295), ChartStyle.Wood, ImageShape.RoundedRectangle, 26);
-        Part(host, wood, "Beak", new(0, 660), new(110, 175), ChartStyle.Wood, ImageShape.HalfEllipseTop);
+        Part(host, wood, "Beak", new(0, 650), new(110, 175), ChartStyle.Wood, ImageShape.HalfEllipseTop);
         Part(host, wood, "HeadRing", new(0, 378), new(138, 16), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 8);
         Part(host, wood, "FootRing", new(0, -440), new(132, 14), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 7);
         Part(host, wood, "Sheen", new(-32, 0), new(9, 1300), ChartStyle.Surface.WithAlpha(0.35f), ImageShape.RoundedRectangle, 4);
-        Part(host, wood, "Windway", new(0, 690), new(30, 6), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 3);
-        Part(host, wood, "Window", new(0, 590), new(50, 30), ChartStyle.WoodDark, ImageShape.RoundedRectangle, 6);
+        Part(host, wood, "Windway", new(0, 680), new(30, 6), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 3);
+        Part(host, wood, "Window", new(0, 582), new(50, 30), ChartStyle.WoodDark, ImageShape.RoundedRectangle, 6);
 
         // The thumb hole is on the back: a faint bridge ties it to the column.
         var thumb = HoleCentres[0];

@@ -19,6 +19,7 @@ public sealed partial class MainSceneBuilder
 
     /// <summary>Height of the band's centre line that the photo and instrument heights are measured from.</summary>
     public const float ChartBandY = -190;
+    public const float NotchBandShift = -60;
 
     /// <summary>The piano panel's upper edge as a fraction of the screen height (its offset is added).</summary>
     public const float PianoPanelTop = 0.3f;
@@ -85,7 +86,9 @@ public sealed partial class MainSceneBuilder
 
     private void BuildPhotoAndInstrument(GameObject stage)
     {
-        var band = Ui.Create(host, "ChartBand", stage, new Vector2(0, 0.5f), new Vector2(1, 0.5f), Ui.Center, new Vector2(0, ChartBandY), Vector2.Zero);
+        // The notch layout moves the top bar and the note name down; the band follows them.
+        float bandY = ChartBandY + (options.Notch ? NotchBandShift : 0);
+        var band = Ui.Create(host, "ChartBand", stage, new Vector2(0, 0.5f), new Vector2(1, 0.5f), Ui.Center, new Vector2(0, bandY), Vector2.Zero);
 
         // Upright view: both are turned by half a turn, grow rightwards from their anchored x, and have
         // their art turned back inside.

@@ -90,7 +90,7 @@ public class ChartLayoutTests
         {
             int number = hole.Name[^1] - '0';
             var open = hole.GetChild(0);
-            Assert.Equal(number >= 6 ? 2 : 1, Enumerable.Range(0, open.ChildCount).Count(i => open.GetChild(i).Name == "Disc"));
+            Assert.Equal(number >= 6 ? 2 : 1, Enumerable.Range(0, open.ChildCount).Count(i => open.GetChild(i) is { Name: "Disc", ActiveSelf: true }));
             var marker = hole.GetChild(1);
             Assert.False(marker.ActiveSelf);
             Assert.True(marker.ChildCount >= 3);
