@@ -14,6 +14,9 @@ public class ChartDetails : Component
     public GameObject? clefOctave;
     public MainSceneController? sceneController;
     public KeyboardController? keyboardController;
+    public OutputController? outputController;
+    /// <summary>The key to the diagram: shown in the upright and turned views, put away while a zoomed view fills the area.</summary>
+    public GameObject? legend;
 
     private List<RecorderBody> bodies = new();
     private RecorderBody? shownBody;
@@ -47,6 +50,11 @@ public class ChartDetails : Component
     // The keyboard is rebuilt after the note is shown when the instrument changes: mark the new keys then.
     protected override void Update()
     {
+        if (legend != null && outputController != null)
+        {
+            bool shown = outputController.DisplayMode is InstrumentDisplayKind.Normal or InstrumentDisplayKind.Rotated;
+            if (legend.ActiveSelf != shown) legend.SetActive(shown);
+        }
         var keyboard = keyboardController;
         if (keyboard == null || currentNoteName == null) return;
         var first = keyboard.WhiteKeys.Count == 0 ? null : keyboard.WhiteKeys[0];

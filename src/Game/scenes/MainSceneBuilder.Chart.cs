@@ -38,7 +38,8 @@ public sealed partial class MainSceneBuilder
     public const float ToolbarY = 82;
     public const float LessonsSlotX = -130;
     public static readonly Vector2 ToolButtonSize = new(240, 96);
-    public static readonly Vector2 LegendPosition = new(30, -545);
+    public const float LegendX = 30;
+    public const float LegendBelowBand = -335;
     public static readonly Vector2 LegendSize = new(380, 4 * LegendRowHeight);
     public const float LegendRowHeight = 62;
     public const float LegendTextSize = 32;
@@ -112,8 +113,11 @@ public sealed partial class MainSceneBuilder
         flute.Transform.LocalRotation = HalfTurn;
         chartHoles = RecorderDrawing.Build(host, flute, RecorderBody.Default);
 
-        // The key to the diagram under the photo, in the photo's column.
-        var legend = Ui.Create(host, "DiagramLegend", stage, Ui.MiddleLeft, Ui.MiddleLeft, new Vector2(0, 1), LegendPosition, LegendSize);
+        // The key to the diagram under the photo, in the photo's column. The slot goes away with the toolbar
+        // when the piano opens; the legend itself while a zoomed view fills the area.
+        var slot = Ui.Create(host, "LegendSlot", stage, Ui.MiddleLeft, Ui.MiddleLeft, new Vector2(0, 1),
+            new Vector2(LegendX, bandY + LegendBelowBand), LegendSize);
+        var legend = Ui.Stretch(host, "DiagramLegend", slot);
         RecorderDrawing.BuildLegend(host, legend, "Rows", LegendRowHeight, LegendTextSize);
     }
 

@@ -26,7 +26,7 @@ public sealed partial class MainSceneBuilder
     internal const float PianoPanelHeight = KeyboardToolbarHeight + WhiteKeyHeight + KeyboardScrollStripHeight + 2 * KeyboardMargin;
 
     /// <summary>Type sizes of the key labels (before the keyboard is scaled to its panel).</summary>
-    internal const float WhiteKeyLabelSize = 46f, BlackKeyLabelSize = 44f;
+    internal const float WhiteKeyLabelSize = 46f, BlackKeyLabelSize = 50f;
 
     private const float KeyboardMargin = 12f;
     private const float KeyEdgeWidth = 1.5f;

@@ -29,12 +29,14 @@ public sealed partial class MainSceneBuilder
         details.clefOctave = Find("ClefOctave");
         details.sceneController = mainSceneController;
         details.keyboardController = keyboardController;
+        details.outputController = output;
+        details.legend = Find("DiagramLegend");
         output.chartDetails = details;
 
         // With the panel open the toolbar and the logo make way for the keyboard; the columns above already
         // clear it. The moved elements are the toolbar's: entries 0, 2 and 3 are overwritten on other screen
         // shapes, and they are hidden while the panel is shown.
-        var hidden = new List<GameObject> { Find("BtnPiano"), Find("BtnHelp"), Find("BtnYouTube"), Find("Logo"), Find("DiagramLegend") };
+        var hidden = new List<GameObject> { Find("BtnPiano"), Find("BtnHelp"), Find("BtnYouTube"), Find("Logo"), Find("LegendSlot") };
         // The lessons button sits in the toolbar's slot at LessonsSlotX and goes with the toolbar.
         if (TryFind("BtnLessons") is { } lessons) hidden.Add(lessons);
         output.toDisablePianoObjects = hidden.ToArray();
@@ -62,6 +64,8 @@ public sealed partial class MainSceneBuilder
         aligner.quillfenLogo = Find("Logo").RectTransform;
         aligner.txtVariant = Find("TxtVariant").RectTransform;
         aligner.btnNotesType = Find("BtnNotesType").RectTransform;
+
+        BuildDesktopLayout();
     }
 
     private RectTransform? PageRect(string name)

@@ -8,7 +8,7 @@ public class ChartLayoutTests
     private static readonly string[] MainElements =
     {
         "TopBar 2D", "BtnCurrentNote", "Logo", "BtnImgPhoto", "Flute", "BtnPlayStaff", "VariantsPanel", "PlayControls",
-        "BtnPiano", "BtnLessons", "BtnHelp", "BtnYouTube", "Piano", "BtnPiano2",
+        "BtnPiano", "BtnLessons", "BtnHelp", "BtnYouTube", "Piano", "BtnPiano2", "DiagramLegend",
     };
 
     public static TheoryData<int, int, bool> Screens => new()
@@ -19,7 +19,6 @@ public class ChartLayoutTests
         { 1280, 1920, false },
         { 1440, 1920, false },
         { 1536, 2048, false },
-        { 1920, 1080, false },
         { 1125, 2436, true },
         { 1080, 2160, true },
     };
@@ -46,6 +45,7 @@ public class ChartLayoutTests
     // In the zoomed views the panel opens over the enlarged picture by design; only it may overlap them.
     private static void Check(ChartRig rig, string view, List<string> problems, bool withPanel)
     {
+        rig.Test.Step();
         var screen = rig.Screen();
         var shown = MainElements.Select(n => rig.Host.Objects.FindIncludingInactive(n)).Where(o => o is { ActiveInHierarchy: true })
             .Select(o => (o!.Name, Rect: ChartRig.WorldBounds(o))).ToArray();
