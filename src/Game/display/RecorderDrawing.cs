@@ -167,7 +167,7 @@ public static class RecorderDrawing
 
     private static void DrawLabels(GameHost host, GameObject art)
     {
-        var labels = Stretch(host, "Labels", art);
+        var labels = Stretch(host, "DiagramLabels", art);
         for (int number = 0; number < HoleCentres.Length; number++)
         {
             var centre = HoleCentres[number];

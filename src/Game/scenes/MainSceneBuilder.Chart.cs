@@ -118,7 +118,7 @@ public sealed partial class MainSceneBuilder
         var slot = Ui.Create(host, "LegendSlot", stage, Ui.MiddleLeft, Ui.MiddleLeft, new Vector2(0, 1),
             new Vector2(LegendX, bandY + LegendBelowBand), LegendSize);
         var legend = Ui.Stretch(host, "DiagramLegend", slot);
-        RecorderDrawing.BuildLegend(host, legend, "Rows", LegendRowHeight, LegendTextSize);
+        RecorderDrawing.BuildLegend(host, legend, "LegendRows", LegendRowHeight, LegendTextSize);
     }
 
     private void BuildPhotoPlaceholder(GameObject photo)
@@ -244,7 +244,7 @@ public sealed partial class MainSceneBuilder
         var button = Ui.Create(host, name, stage, Ui.BottomCenter, Ui.BottomCenter, Ui.Center, new Vector2(x, ToolbarY), ToolButtonSize);
         button.AddImage(ChartStyle.Surface, ImageShape.RoundedRectangle).CornerRadius = 48;
         button.AddButton();
-        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(46, 0), new Vector2(-120, 0))
+        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(44, 0), new Vector2(-100, 0))
             .AddText(caption, 34, ChartStyle.Ink, TextAlignment.MiddleLeft).ShrinkToFit = true;
         return button;
     }

@@ -66,6 +66,7 @@ public sealed partial class MainSceneBuilder
         aligner.btnNotesType = Find("BtnNotesType").RectTransform;
 
         BuildDesktopLayout();
+        BuildTypeSizes();
     }
 
     private RectTransform? PageRect(string name)
