@@ -67,6 +67,8 @@ public sealed partial class MainSceneBuilder
 
         BuildDesktopLayout();
         BuildTypeSizes();
+        BuildScreenMessage();
+        BuildControlFeedback();
     }
 
     private RectTransform? PageRect(string name)
