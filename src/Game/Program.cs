@@ -12,13 +12,18 @@ const string Usage = """
       --language NAME     start in this language (name or code)
       --notch             lay the screen out for a display with a notch
       --settings-dir DIR  keep the stored settings in DIR
+      --theme NAME        light, dark, or system (follow the desktop; the default)
+      --left-handed       draw the chart for the right hand above the left
       --help              show this text
+      --version           show the version
     """;
 
 string? error = null;
 ScreenSize? size = null;
 string? language = null, settingsDir = null;
 bool is3D = false, notch = false;
+ThemeChoice? theme = null;
+bool? leftHanded = null;
 for (int i = 0; i < args.Length && error == null; i++)
 {
     string arg = args[i];
@@ -41,6 +46,10 @@ for (int i = 0; i < args.Length && error == null; i++)
             if (inline != null) { error = $"'{arg}' takes no value."; break; }
             Console.Out.Write(Usage);
             return 0;
+        case "--version":
+            if (inline != null) { error = $"'{arg}' takes no value."; break; }
+            Console.Out.WriteLine($"Fipple {AppIdentity.Version}");
+            return 0;
         case "--3d" or "--notch":
             if (inline != null) { error = $"'{arg}' takes no value."; break; }
             if (arg == "--3d") is3D = true; else notch = true;
@@ -49,6 +58,15 @@ for (int i = 0; i < args.Length && error == null; i++)
             var text = Value();
             size = text == null ? null : ScreenSize.Parse(text);
             if (size == null) error = $"'--size' needs WIDTHxHEIGHT in pixels, e.g. 1080x1920{(text == null ? "" : $", not '{text}'")}.";
+            break;
+        case "--theme":
+            var themeName = Value();
+            theme = ThemeController.Parse(themeName);
+            if (theme == null) error = $"'--theme' needs light, dark or system{(themeName == null ? "" : $", not '{themeName}'")}.";
+            break;
+        case "--left-handed":
+            if (inline != null) { error = $"'{arg}' takes no value."; break; }
+            leftHanded = true;
             break;
         case "--language":
             language = Value();
@@ -72,13 +90,18 @@ if (error != null)
     return 2;
 }
 
+var headless = Environment.GetEnvironmentVariable("FIPPLE_HEADLESS");
+bool isHeadless = !string.IsNullOrEmpty(headless) && headless != "0";
+// The desktop's colour scheme is asked for over D-Bus while the window opens.
+using var appearance = isHeadless ? null : new PortalAppearance();
+
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
-var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile };
-var gameOptions = new GameOptions { Is3D = is3D, Notch = notch };
+var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile,
+    PrepareClipsAfterFirstFrame = true, Appearance = appearance };
+var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded };
 var startSize = size ?? new ScreenSize(540, 960);
 
-var headless = Environment.GetEnvironmentVariable("FIPPLE_HEADLESS");
-if (!string.IsNullOrEmpty(headless) && headless != "0")
+if (isHeadless)
 {
     // A smoke run without a display: a fixed number of frames on the headless backend, then quit.
     int frames = int.TryParse(Environment.GetEnvironmentVariable("FIPPLE_HEADLESS_FRAMES"), out int f) && f > 0 ? f : 300;
@@ -88,8 +111,7 @@ if (!string.IsNullOrEmpty(headless) && headless != "0")
     host.Scenes.LoadScene("InitScene");
     for (int frame = 0; frame < frames && !host.IsQuitting && !backend.CloseRequested; frame++)
     {
-        host.Step(backend.FrameTime);
-        backend.Render(host);
+        host.Frame(backend.FrameTime);
     }
     return 0;
 }
@@ -101,7 +123,7 @@ try
     // FIPPLE_TRACE_TIMING=1 logs start-up and frame timings (bench/measure-window.sh reads them).
     var trace = Environment.GetEnvironmentVariable("FIPPLE_TRACE_TIMING") == "1";
     window = new RaylibBackend(new WindowOptions { Width = startSize.Width, Height = startSize.Height, Multisampling = is3D, TraceTiming = trace,
-        FontFolder = Path.Combine(hostOptions.ResourceRoot, "Fonts") });
+        FontFolder = Path.Combine(hostOptions.ResourceRoot, "Fonts"), WindowClass = AppIdentity.Id });
 }
 catch (InvalidOperationException e)
 {

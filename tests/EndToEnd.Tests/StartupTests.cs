@@ -117,7 +117,7 @@ public sealed class StartupTests(ITestOutputHelper output)
     private static (int, int, int, int) TopBarArea(RgbImage s) => (0, 0, s.Width, s.Height / 10);
 
     // The paper ground, the start-up emblem gone, and labels in the top bar.
-    private static bool IsMainScreen(RgbImage shot) =>
+    internal static bool IsMainScreen(RgbImage shot) =>
         shot.ShareNear(Paper) > 0.3
         && shot.ShareNear(Wood, 12, EmblemArea(shot)) < 0.01
         && TitleInk(shot, TopBarArea(shot)) > 0;

@@ -18,7 +18,8 @@ public sealed class TestHost : IDisposable
 
     /// <summary>Creates a host with its own empty settings and pictures folders unless they are given (given
     /// folders are kept when the host is disposed).</summary>
-    public TestHost(int width = 1080, int height = 1920, string? resourceRoot = null, string? settingsDirectory = null, string? language = "English", string? picturesDirectory = null)
+    public TestHost(int width = 1080, int height = 1920, string? resourceRoot = null, string? settingsDirectory = null, string? language = "English", string? picturesDirectory = null,
+        Device.IDesktopAppearance? appearance = null)
     {
         if (settingsDirectory == null)
         {
@@ -35,6 +36,7 @@ public sealed class TestHost : IDisposable
             SettingsDirectory = settingsDirectory,
             PicturesDirectory = PicturesDirectory,
             Language = language,
+            Appearance = appearance,
         });
     }
 
@@ -57,14 +59,11 @@ public sealed class TestHost : IDisposable
         set => Backend.FrameTime = value;
     }
 
-    /// <summary>Runs frames at <see cref="FrameTime"/>.</summary>
+    /// <summary>Runs frames at <see cref="FrameTime"/> as the desktop loop does: each one is drawn only when
+    /// something changed (<see cref="GameHost.Frame"/>; <see cref="HeadlessBackend.RenderedFrames"/> counts them).</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            Host.Step(Backend.FrameTime);
-            Backend.Render(Host);
-        }
+        for (int i = 0; i < frames; i++) Host.Frame(Backend.FrameTime);
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
