@@ -1,7 +1,8 @@
 namespace Fipple.Tests.Game.Performance;
 
-/// <summary>Allocation tests run alone, after the others: another test loading new types can make the
-/// runtime grow this thread's own tables, which would count against the window being measured.</summary>
+/// <summary>Allocation and memory tests run alone, after the others: another test loading new types can
+/// make the runtime grow this thread's own tables, which would count against the window being measured,
+/// and another test's objects would count in the process's managed memory.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class AllocationCollection
 {

@@ -5,8 +5,9 @@ namespace Fipple.Tests.Game.Soak;
 /// <summary>
 /// A bounded slice of the soak: random UI events on the real main screen. No exception escapes or is
 /// logged, the counts of components, routines and audio sources stay bounded and the managed memory stays
-/// flat. FIPPLE_SOAK_EVENTS and FIPPLE_SOAK_SEED make the long run (tools/soak.sh, 100,000 events).
+/// flat (measured alone: the memory is the whole process's). FIPPLE_SOAK_EVENTS and FIPPLE_SOAK_SEED make the long run (tools/soak.sh, 100,000 events).
 /// </summary>
+[Collection(Performance.AllocationCollection.Name)]
 public sealed class UiSoakTests(ITestOutputHelper output)
 {
     [Fact]
@@ -25,7 +26,8 @@ public sealed class UiSoakTests(ITestOutputHelper output)
         // the largest keyboard at most, never by what the events add up to.
         Assert.InRange(soak.MaxComponents, 1, soak.BaselineComponents * 2);
         Assert.InRange(soak.MaxRoutines, 0, 20);
-        Assert.InRange(soak.MaxAudioSources, 0, 8);
+        // A source is added only while all others sound: as many as notes overlap, not one per event.
+        Assert.InRange(soak.MaxAudioSources, 0, 16);
         Assert.True(soak.MemoryAtEnd - soak.MemoryAfterWarmUp < 4 * 1024 * 1024,
             $"managed memory grew by {(soak.MemoryAtEnd - soak.MemoryAfterWarmUp) / 1024} KB");
     }
