@@ -181,6 +181,40 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(_log.Lines(LogLevel.Warning));
     }
 
+    [FullDiskFact]
+    public void A_full_disk_costs_one_warning_keeps_the_values_and_the_old_file_and_the_next_save_after_space_is_freed_succeeds()
+    {
+        var disk = _dir.Combine("disk");
+        Directory.CreateDirectory(disk);
+        using (var mount = System.Diagnostics.Process.Start("mount", new[] { "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk })) mount.WaitForExit();
+        try
+        {
+            var store = SettingsStore.Open(disk, _log);
+            store.SetInt("FLUTE_LIST_INDEX", 2);
+            Assert.True(store.Save());
+            var filler = Path.Combine(disk, "filler");
+            try { File.WriteAllBytes(filler, new byte[1024 * 1024]); } catch (IOException) { }
+
+            store.SetString("payload", new string('x', 8000));
+            Assert.False(store.Save());
+            Assert.False(store.Save());
+            Assert.Contains("could not be saved", Assert.Single(_log.Lines(LogLevel.Warning)));
+            Assert.Equal(new string('x', 8000), store.GetString("payload"));
+            // The old file is whole: a failed save never leaves a half-written one.
+            Assert.Equal(2, SettingsStore.Open(disk, new Log()).GetInt("FLUTE_LIST_INDEX"));
+            Assert.Empty(Directory.GetFiles(disk, SettingsStore.FileName + ".tmp-*"));
+
+            File.Delete(filler);
+            Assert.True(store.Save());
+            Assert.Equal(new string('x', 8000), SettingsStore.Open(disk, new Log()).GetString("payload"));
+        }
+        finally
+        {
+            using var umount = System.Diagnostics.Process.Start("umount", new[] { disk });
+            umount.WaitForExit();
+        }
+    }
+
     [Fact]
     public void Temporary_files_of_a_dead_writer_are_removed_and_a_live_one_is_kept()
     {
