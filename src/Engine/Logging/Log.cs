@@ -33,7 +33,11 @@ public sealed class Log
         }
     }
 
-    /// <summary>Every line logged so far, in order.</summary>
+    /// <summary>How many lines are kept in memory at least; the console and the file get every line.</summary>
+    public const int EntriesKept = 10_000;
+
+    /// <summary>The lines logged so far, in order: all of them, or the latest <see cref="EntriesKept"/> at least
+    /// in a long run.</summary>
     public IReadOnlyList<LogEntry> Entries
     {
         get { lock (_gate) { return _entries.ToArray(); } }
@@ -60,6 +64,7 @@ public sealed class Log
         var entry = new LogEntry(level, message);
         lock (_gate)
         {
+            if (_entries.Count >= 2 * EntriesKept) _entries.RemoveRange(0, EntriesKept);
             _entries.Add(entry);
             string line = $"[{level}] {message}";
             _console?.WriteLine(line);

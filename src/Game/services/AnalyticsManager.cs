@@ -16,6 +16,7 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     private bool analyticsInitialized;
     private string recordingPath = "";
     private readonly List<AnalyticsRecord> recordedEvents = new();
+    private bool recordingFailing;
     private readonly Dictionary<string, string> userProperties = new();
 
     /// <summary>The recording file's name in the settings folder.</summary>
@@ -27,7 +28,11 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     /// <summary>True once the recorder is set up; events are recorded only from then on.</summary>
     public bool IsInitialized => Volatile.Read(ref analyticsInitialized);
 
-    /// <summary>The events recorded in this run, in order (read them on the main thread).</summary>
+    /// <summary>The most events kept in memory; the recording file has them all.</summary>
+    public const int RecordedEventsKept = 1000;
+
+    /// <summary>The events recorded in this run, in order, the latest <see cref="RecordedEventsKept"/> at
+    /// least (read them on the main thread).</summary>
     public IReadOnlyList<AnalyticsRecord> RecordedEvents => recordedEvents;
 
     /// <summary>Whether collection has been switched on (once set up).</summary>
@@ -54,11 +59,19 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
         var record = string.IsNullOrEmpty(message)
             ? new AnalyticsRecord(@event.ToString(), null, null)
             : new AnalyticsRecord(@event.ToString(), message, value);
+        // A long run must not keep every event of the day: the oldest go once twice the limit is reached.
+        if (recordedEvents.Count >= 2 * RecordedEventsKept) recordedEvents.RemoveRange(0, RecordedEventsKept);
         recordedEvents.Add(record);
-        try { File.AppendAllText(recordingPath, ToJsonLine(record)); }
+        try
+        {
+            File.AppendAllText(recordingPath, ToJsonLine(record));
+            recordingFailing = false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Host.Log.Warning($"Analytics event '{record.name}' could not be written: {e.Message}");
+            // Said once until a write succeeds again, not for every tap.
+            if (!recordingFailing) Host.Log.Warning($"Analytics event '{record.name}' could not be written: {e.Message}");
+            recordingFailing = true;
         }
     }
 

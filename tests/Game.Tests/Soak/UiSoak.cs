@@ -26,6 +26,8 @@ internal sealed class UiSoak
     public long MemoryAfterWarmUp { get; private set; }
     public long MemoryAtEnd { get; private set; }
     public IReadOnlyList<string> Errors { get; private set; } = Array.Empty<string>();
+    public int LogEntries { get; private set; }
+    public int AnalyticsRecords { get; private set; }
     public Dictionary<string, int> Kinds { get; } = new();
 
     public static UiSoak Run(int events, int seed)
@@ -48,6 +50,8 @@ internal sealed class UiSoak
         soak.MemoryAtEnd = SettledMemory();
         soak.Events = events;
         soak.Errors = app.LogLines(LogLevel.Error);
+        soak.LogEntries = app.Host.Log.Entries.Count;
+        soak.AnalyticsRecords = app.AnalyticsEvents.Count;
         return soak;
     }
 

@@ -76,6 +76,36 @@ public class AnalyticsManagerTests
     }
 
     [Fact]
+    public void A_long_run_keeps_only_the_latest_events_in_memory_and_all_in_the_recording()
+    {
+        using var test = new TestHost();
+        var analytics = Ready(test);
+        int events = 2 * AnalyticsManager.RecordedEventsKept + 500;
+        for (int i = 0; i < events; i++) analytics.LogEvent(AnalyticsEvents.FluteSwitched, "n", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.InRange(analytics.RecordedEvents.Count, AnalyticsManager.RecordedEventsKept, 2 * AnalyticsManager.RecordedEventsKept);
+        Assert.Equal((events - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), analytics.RecordedEvents[^1].parameterValue);
+        Assert.Equal(events, File.ReadAllLines(Path.Combine(test.SettingsDirectory, AnalyticsManager.RecordingFileName)).Length);
+    }
+
+    [Fact]
+    public void A_recording_that_can_no_longer_be_written_costs_one_warning_until_it_can_again()
+    {
+        using var test = new TestHost();
+        var analytics = Ready(test);
+        var recording = Path.Combine(test.SettingsDirectory, AnalyticsManager.RecordingFileName);
+        File.Delete(recording);
+        Directory.CreateDirectory(recording);
+        for (int i = 0; i < 50; i++) analytics.LogEvent(AnalyticsEvents.Piano_click, "", "");
+        Assert.Single(test.LogLines(LogLevel.Warning));
+
+        Directory.Delete(recording);
+        analytics.LogEvent(AnalyticsEvents.Piano_click, "", "");
+        Assert.Single(File.ReadAllLines(recording));
+        Assert.Single(test.LogLines(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_failing_check_logs_one_error_and_no_event_is_ever_recorded()
     {
         using var test = new TestHost();
