@@ -86,7 +86,7 @@ internal static class TrillData
         return list;
     }
 
-    /// <summary>Json/trills.json: one object per instrument (in picker order) with its trills, lowest first.</summary>
+    /// <summary>Json/trills.json: one object per instrument (in picker order) with its fingering system and its trills, lowest first.</summary>
     public static byte[] Build(string tablesDir, List<Instrument> instruments, IReadOnlyDictionary<string, List<Fingering>> systems,
         IReadOnlyDictionary<string, string> sources)
     {
@@ -98,6 +98,7 @@ internal static class TrillData
             {
                 w.WriteStartObject();
                 w.WriteString("flute", instrument.Name);
+                w.WriteString("system", instrument.System);
                 w.WriteStartArray("trills");
                 foreach (var trill in trills[instrument.System])
                 {
