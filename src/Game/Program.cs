@@ -11,6 +11,10 @@ const string Usage = """
       --language NAME     start in this language (name or code)
       --notch             lay the screen out for a display with a notch
       --settings-dir DIR  keep the stored settings in DIR
+      --export-chart PATH write the printable chart to PATH (.pdf, .png or .svg) and exit, without a window
+      --instrument N      with --export-chart: the instrument's position in the list (default: the stored choice)
+      --naming N          with --export-chart: the naming convention's position (default: the stored choice)
+      --paper a4|letter   with --export-chart: the paper size (default a4)
       --help              show this text
     """;
 
@@ -18,6 +22,9 @@ string? error = null;
 ScreenSize? size = null;
 string? language = null, settingsDir = null;
 bool is3D = false, notch = false;
+string? exportChart = null;
+int? exportInstrument = null, exportNaming = null;
+Fipple.Sheet.Paper? exportPaper = null;
 for (int i = 0; i < args.Length && error == null; i++)
 {
     string arg = args[i];
@@ -58,11 +65,29 @@ for (int i = 0; i < args.Length && error == null; i++)
             if (string.IsNullOrWhiteSpace(settingsDir)) error = "'--settings-dir' needs a folder.";
             else settingsDir = Path.GetFullPath(settingsDir);
             break;
+        case "--export-chart":
+            exportChart = Value();
+            if (string.IsNullOrWhiteSpace(exportChart)) error = "'--export-chart' needs a file path ending in .pdf, .png or .svg.";
+            break;
+        case "--instrument" or "--naming":
+            var position = Value();
+            if (!int.TryParse(position, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                error = $"'{arg}' needs a position in the list (0, 1, 2...){(position == null ? "" : $", not '{position}'")}.";
+            else if (arg == "--instrument") exportInstrument = n;
+            else exportNaming = n;
+            break;
+        case "--paper":
+            var paper = Value()?.ToLowerInvariant();
+            exportPaper = paper switch { "a4" => Fipple.Sheet.Paper.A4, "letter" => Fipple.Sheet.Paper.Letter, _ => null };
+            if (exportPaper == null) error = $"'--paper' needs a4 or letter{(paper == null ? "" : $", not '{paper}'")}.";
+            break;
         default:
             error = $"Unknown option '{args[i]}'.";
             break;
     }
 }
+if (error == null && exportChart == null && (exportInstrument != null || exportNaming != null || exportPaper != null))
+    error = "'--instrument', '--naming' and '--paper' go with '--export-chart'.";
 if (error != null)
 {
     Console.Error.WriteLine(error);
@@ -74,6 +99,16 @@ var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
 var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile };
 var gameOptions = new GameOptions { Is3D = is3D, Notch = notch };
 var startSize = size ?? new ScreenSize(540, 960);
+
+if (exportChart != null)
+{
+    // The chart is drawn without a window; warnings go to standard error, not the app's log file.
+    var exportOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error };
+    int code = ChartExport.Run(new ChartExport.Request(exportChart, exportInstrument, exportNaming, exportPaper ?? Fipple.Sheet.Paper.A4),
+        exportOptions, language, Console.Out, Console.Error);
+    if (code == 2) Console.Error.Write(Usage);
+    return code;
+}
 
 var headless = Environment.GetEnvironmentVariable("FIPPLE_HEADLESS");
 if (!string.IsNullOrEmpty(headless) && headless != "0")

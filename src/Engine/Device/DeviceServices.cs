@@ -14,11 +14,13 @@ public sealed class DeviceServices
     private readonly ResourceStore _resources;
     private readonly Log _log;
     private readonly string? _picturesDirectory;
+    private readonly string? _documentsDirectory;
 
     /// <summary>Wraps a platform shell; screenshots with a relative path go to <paramref name="picturesDirectory"/>
     /// (null: the user's pictures folder).</summary>
-    public DeviceServices(IPlatformShell shell, ResourceStore resources, Log log, string? picturesDirectory = null)
+    public DeviceServices(IPlatformShell shell, ResourceStore resources, Log log, string? picturesDirectory = null, string? documentsDirectory = null)
     {
+        _documentsDirectory = documentsDirectory;
         _shell = shell;
         _resources = resources;
         _log = log;
@@ -31,6 +33,18 @@ public sealed class DeviceServices
         get
         {
             var dir = _picturesDirectory ?? UserFolders.Pictures();
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    /// <summary>The folder that documents the app saves for the user go to (the user's documents folder unless
+    /// the host names another), created if missing.</summary>
+    public string DocumentsDirectory
+    {
+        get
+        {
+            var dir = _documentsDirectory ?? UserFolders.Documents();
             Directory.CreateDirectory(dir);
             return dir;
         }

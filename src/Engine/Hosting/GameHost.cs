@@ -38,7 +38,7 @@ public sealed class GameHost : IDisposable
         Localization = PhraseStore.Load(Resources, Options.Language, Log);
         Audio = new AudioSystem(backend.AudioDevice, Log);
         Resources.ClipsLoaded = Audio.PrepareAll;
-        Device = new DeviceServices(backend.Shell, Resources, Log, Options.PicturesDirectory);
+        Device = new DeviceServices(backend.Shell, Resources, Log, Options.PicturesDirectory, Options.DocumentsDirectory);
         // Values set without an explicit save still reach the disk when the run ends normally.
         Quitting += Settings.SaveIfChanged;
         Physics = new PhysicsWorld2D(this);

@@ -13,6 +13,8 @@ internal static class ChartStyle
     public static readonly Color Accent = Color.FromHex("#2F7D74");
     public static readonly Color AccentSoft = Color.FromHex("#DCEBE7");
     public static readonly Color OnAccent = Color.FromHex("#FFFFFF");
+    /// <summary>Holes shaken in a trill.</summary>
+    public static readonly Color Shaken = Color.FromHex("#C8553D");
 
     public static readonly Color Wood = Color.FromHex("#EAD6B3");
     public static readonly Color WoodShade = Color.FromHex("#D9BF94");
