@@ -57,11 +57,13 @@ public sealed partial class MainSceneBuilder
         BuildKeyboard();
         BuildPickers();
         BuildLessons();
+        BuildAllNotes();
 
         WireOutput();
         WireInput();
         WireKeyboard();
         WirePickers();
+        WireAllNotes();
     }
 
     /// <summary>The hole diagram, staff, name, photo, variants, play button, title, top bars, the piano panel
@@ -76,6 +78,12 @@ public sealed partial class MainSceneBuilder
 
     /// <summary>The lessons button and list.</summary>
     partial void BuildLessons();
+
+    /// <summary>The all-notes page, its top-bar buttons and the trill control.</summary>
+    partial void BuildAllNotes();
+
+    /// <summary>Puts the all-notes page over the rest of the screen.</summary>
+    partial void WireAllNotes();
 
     /// <summary>Sets the display controller's references.</summary>
     partial void WireOutput();
