@@ -261,18 +261,13 @@ public sealed class SheetRenderer : IDisposable
         using (var window = Fill(_palette.WoodEdge))
             canvas.DrawRect(SKRect.Create(centre.X - 23 * s, At(0, 546).Y, 46 * s, 28 * s), window);
 
-        var states = new Dictionary<int, HoleState>();
-        foreach (var token in holes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            if (int.TryParse(token.TrimEnd('h'), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
-                states[n] = token.EndsWith('h') ? HoleState.Half : HoleState.Covered;
-        foreach (var token in shaken.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            if (int.TryParse(token.TrimEnd('h'), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
-                states[n] = HoleState.Shaken;
-
+        var held = Tokens(holes);
+        var shakenHoles = Tokens(shaken);
         for (int n = 0; n < _geometry.HoleCentres.Count; n++)
         {
             var (hx, hy) = _geometry.HoleCentres[n];
-            var state = states.GetValueOrDefault(n, HoleState.Open);
+            bool isHeld = held.TryGetValue(n, out bool heldHalf);
+            bool isShaken = shakenHoles.TryGetValue(n, out bool shakenHalf);
             if (n == 0)
             {
                 // The thumb hole is on the back: a ring around it says so.
@@ -282,12 +277,36 @@ public sealed class SheetRenderer : IDisposable
             if (n >= _geometry.FirstDoubleHole)
             {
                 float r = _geometry.SmallHoleSize / 2 * s;
-                // Half covering a double hole closes the one small hole nearer the player's little finger.
-                DrawHole(canvas, At(hx - _geometry.SmallHoleOffset, hy), r, state == HoleState.Half ? HoleState.Open : state, n);
-                DrawHole(canvas, At(hx + _geometry.SmallHoleOffset, hy), r, state == HoleState.Half ? HoleState.Covered : state, n);
+                var (left, right) = SmallHoles(isHeld, heldHalf, isShaken, shakenHalf);
+                DrawHole(canvas, At(hx - _geometry.SmallHoleOffset, hy), r, left, n);
+                DrawHole(canvas, At(hx + _geometry.SmallHoleOffset, hy), r, right, n);
             }
-            else DrawHole(canvas, At(hx, hy), _geometry.HoleSize / 2 * s, state, n);
+            else
+            {
+                var state = isShaken ? HoleState.Shaken : !isHeld ? HoleState.Open : heldHalf ? HoleState.Half : HoleState.Covered;
+                DrawHole(canvas, At(hx, hy), _geometry.HoleSize / 2 * s, state, n);
+            }
         }
+    }
+
+    // Hole number -> whether the token carries the half marker.
+    private static Dictionary<int, bool> Tokens(string list)
+    {
+        var tokens = new Dictionary<int, bool>();
+        foreach (var token in list.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (int.TryParse(token.TrimEnd('h'), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                tokens[n] = token.EndsWith('h');
+        return tokens;
+    }
+
+    /// <summary>The two small holes of a double hole, left and right. Half covering closes the right one;
+    /// shaking a half-covered pair moves that one finger, and a shaken "Nh" uncovers the left one only.</summary>
+    private static (HoleState Left, HoleState Right) SmallHoles(bool held, bool heldHalf, bool shaken, bool shakenHalf)
+    {
+        if (shaken && shakenHalf) return (HoleState.Shaken, HoleState.Covered);
+        if (shaken) return heldHalf ? (HoleState.Open, HoleState.Shaken) : (HoleState.Shaken, HoleState.Shaken);
+        if (!held) return (HoleState.Open, HoleState.Open);
+        return heldHalf ? (HoleState.Open, HoleState.Covered) : (HoleState.Covered, HoleState.Covered);
     }
 
     private void DrawHole(SKCanvas canvas, SKPoint c, float r, HoleState state, int number)

@@ -25,26 +25,35 @@ internal static class FingeringDiagram
         Part(host, root, "Head", new(0, 474), new(116, 283), ChartStyle.Wood, ImageShape.RoundedRectangle, 24);
         Part(host, root, "Window", new(0, 532), new(46, 28), ChartStyle.WoodDark, ImageShape.RoundedRectangle, 6);
 
-        var states = States(holes, shaken);
+        var held = Tokens(holes);
+        var shook = Tokens(shaken);
         for (int n = 0; n < RecorderDrawing.HoleCentres.Length; n++)
-            BuildHole(host, root, n, states.GetValueOrDefault(n, HoleShown.Open));
+            BuildHole(host, root, n, held, shook);
         return root;
     }
 
     internal enum HoleShown { Open, Covered, Half, Shaken }
 
-    /// <summary>How each hole is shown for a hole list and the holes shaken on top of it.</summary>
-    internal static Dictionary<int, HoleShown> States(string holes, string shaken)
+    /// <summary>Hole number -> whether its token carries the half marker ("0h" -> 0: true).</summary>
+    internal static Dictionary<int, bool> Tokens(string list)
     {
-        var states = new Dictionary<int, HoleShown>();
-        foreach (var token in holes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            if (int.TryParse(token.TrimEnd('h'), out int n)) states[n] = token.EndsWith('h') ? HoleShown.Half : HoleShown.Covered;
-        foreach (var token in shaken.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            if (int.TryParse(token.TrimEnd('h'), out int n)) states[n] = HoleShown.Shaken;
-        return states;
+        var tokens = new Dictionary<int, bool>();
+        foreach (var token in list.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (int.TryParse(token.TrimEnd('h'), out int n)) tokens[n] = token.EndsWith('h');
+        return tokens;
     }
 
-    private static void BuildHole(GameHost host, GameObject root, int number, HoleShown shown)
+    /// <summary>How the two small holes of a double hole show, left and right: half covering closes the right
+    /// one; shaking a half-covered pair moves that one finger, and a shaken "Nh" uncovers the left one only.</summary>
+    internal static (HoleShown Left, HoleShown Right) SmallHoles(bool held, bool heldHalf, bool shaken, bool shakenHalf)
+    {
+        if (shaken && shakenHalf) return (HoleShown.Shaken, HoleShown.Covered);
+        if (shaken) return heldHalf ? (HoleShown.Open, HoleShown.Shaken) : (HoleShown.Shaken, HoleShown.Shaken);
+        if (!held) return (HoleShown.Open, HoleShown.Open);
+        return heldHalf ? (HoleShown.Open, HoleShown.Covered) : (HoleShown.Covered, HoleShown.Covered);
+    }
+
+    private static void BuildHole(GameHost host, GameObject root, int number, Dictionary<int, bool> held, Dictionary<int, bool> shook)
     {
         bool isDouble = number >= DiagramLook.FirstDoubleHole;
         float d = isDouble ? DiagramLook.SmallHoleSize : DiagramLook.HoleSize;
@@ -60,28 +69,32 @@ internal static class FingeringDiagram
             Part(host, hole, "Rim", c, new(d, d), ChartStyle.HoleRim, ImageShape.Ring, outline: 5);
         }
 
-        if (shown == HoleShown.Open) return;
+        bool isHeld = held.TryGetValue(number, out bool heldHalf);
+        bool isShaken = shook.TryGetValue(number, out bool shakenHalf);
+        if (!isHeld && !isShaken) return;
+        var shown = isShaken ? HoleShown.Shaken : heldHalf ? HoleShown.Half : HoleShown.Covered;
         var look = Ui.Stretch(host, shown.ToString(), hole);
-        switch (shown)
+        if (isDouble)
         {
-            case HoleShown.Covered:
-                foreach (var c in circles) Part(host, look, "Disc", c, new(d, d), ChartStyle.Ink, ImageShape.Ellipse);
-                break;
-            case HoleShown.Half when isDouble:
-                // Half covering a double hole closes one of its two small holes, as on the main chart.
-                Part(host, look, "Disc", circles[1], new(d, d), ChartStyle.Ink, ImageShape.Ellipse);
-                break;
-            case HoleShown.Half:
-                Part(host, look, "Disc", Vector2.Zero, new(d, d), ChartStyle.Ink, ImageShape.HalfEllipseBottom);
-                break;
-            case HoleShown.Shaken:
-                foreach (var c in circles)
-                {
-                    Part(host, look, "Disc", c, new(d * 0.62f, d * 0.62f), ChartStyle.Shaken, ImageShape.Ellipse);
-                    Part(host, look, "Halo", c, new(d + 18, d + 18), ChartStyle.Shaken, ImageShape.Ring, outline: 6);
-                }
-                break;
+            var (left, right) = SmallHoles(isHeld, heldHalf, isShaken, shakenHalf);
+            SmallHole(host, look, circles[0], d, left);
+            SmallHole(host, look, circles[1], d, right);
         }
+        else if (shown == HoleShown.Shaken) ShakenDisc(host, look, Vector2.Zero, d);
+        else Part(host, look, "Disc", Vector2.Zero, new(d, d), ChartStyle.Ink, shown == HoleShown.Half ? ImageShape.HalfEllipseBottom : ImageShape.Ellipse);
+    }
+
+    private static void SmallHole(GameHost host, GameObject look, Vector2 centre, float d, HoleShown shown)
+    {
+        if (shown == HoleShown.Covered) Part(host, look, "Disc", centre, new(d, d), ChartStyle.Ink, ImageShape.Ellipse);
+        else if (shown == HoleShown.Shaken) ShakenDisc(host, look, centre, d);
+    }
+
+    /// <summary>The shaken look: a disc in the shaken colour inside a halo of it.</summary>
+    internal static void ShakenDisc(GameHost host, GameObject parent, Vector2 centre, float d)
+    {
+        Part(host, parent, "ShakenDisc", centre, new(d * 0.62f, d * 0.62f), ChartStyle.Shaken, ImageShape.Ellipse);
+        Part(host, parent, "Halo", centre, new(d + 18, d + 18), ChartStyle.Shaken, ImageShape.Ring, outline: 6);
     }
 
     private static Image Part(GameHost host, GameObject parent, string name, Vector2 centre, Vector2 size, Color color,

@@ -98,24 +98,32 @@ public class TrillView : Component
     // half drawings), then the shaken marker over each shaken hole.
     private void ShowOnDiagram(Trill trill)
     {
-        var states = FingeringDiagram.States(trill.holesIndexes ?? "", "");
+        var held = FingeringDiagram.Tokens(trill.holesIndexes ?? "");
         for (int n = 0; n < output.holes.Count; n++)
         {
             var marker = output.holes[n].GetChild(1);
-            bool covered = states.TryGetValue(n, out var state);
+            bool covered = held.TryGetValue(n, out bool half);
             marker.SetActive(covered);
             if (!covered) continue;
             for (int look = 1; look < marker.ChildCount && look <= 2; look++)
             {
                 var shape = marker.GetChild(look);
                 if (shape.ChildCount < 2) continue;
-                shape.GetChild(0).SetActive(state != FingeringDiagram.HoleShown.Half);
-                shape.GetChild(1).SetActive(state == FingeringDiagram.HoleShown.Half);
+                shape.GetChild(0).SetActive(!half);
+                shape.GetChild(1).SetActive(half);
             }
         }
-        foreach (var token in (trill.shakenHoles ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            if (int.TryParse(token.TrimEnd('h'), out int hole) && hole >= 0 && hole < output.holes.Count)
-                Marker(hole).SetActive(true);
+        foreach (var (hole, shakenHalf) in FingeringDiagram.Tokens(trill.shakenHoles ?? ""))
+        {
+            if (hole < 0 || hole >= output.holes.Count) continue;
+            var marker = Marker(hole);
+            marker.SetActive(true);
+            if (marker.ChildCount < 2) continue;
+            // A pair's marker has one child per small hole: shaken is what the finger moves.
+            var (left, right) = FingeringDiagram.SmallHoles(held.ContainsKey(hole), held.GetValueOrDefault(hole), true, shakenHalf);
+            marker.GetChild(0).SetActive(left == FingeringDiagram.HoleShown.Shaken);
+            marker.GetChild(1).SetActive(right == FingeringDiagram.HoleShown.Shaken);
+        }
     }
 
     private void HideMarkers()
@@ -135,11 +143,8 @@ public class TrillView : Component
         float d = isDouble ? DiagramLook.SmallHoleSize : DiagramLook.HoleSize;
         foreach (float x in isDouble ? new[] { -DiagramLook.SmallHoleOffset, DiagramLook.SmallHoleOffset } : new[] { 0f })
         {
-            Ui.Create(Host, "Disc", marker, Ui.Center, Ui.Center, Ui.Center, new Vector2(x, 0), new Vector2(d * 0.62f, d * 0.62f))
-                .AddImage(ChartStyle.Shaken, Fipple.Engine.UI.ImageShape.Ellipse, raycastTarget: false);
-            var halo = Ui.Create(Host, "Halo", marker, Ui.Center, Ui.Center, Ui.Center, new Vector2(x, 0), new Vector2(d + 18, d + 18))
-                .AddImage(ChartStyle.Shaken, Fipple.Engine.UI.ImageShape.Ring, raycastTarget: false);
-            halo.OutlineWidth = 6;
+            var part = Ui.Create(Host, "Part", marker, Ui.Center, Ui.Center, Ui.Center, new Vector2(x, 0), new Vector2(d, d));
+            FingeringDiagram.ShakenDisc(Host, part, Vector2.Zero, d);
         }
         markers[hole] = marker;
         return marker;

@@ -85,6 +85,11 @@ public class AllNotesPageTests
         var disc = cell.FindChild("Diagram")!.FindChild("Hole7")!.FindChild("Shaken")!.GetChild(0).GetComponent<Image>()!;
         Assert.Equal(ChartStyle.Shaken, disc.Color);
         Assert.NotEqual(ChartStyle.Ink, ChartStyle.Shaken);
+
+        // D to D sharp uncovers one small hole of the pair: that one is shaken, the other stays covered.
+        var half = app.Test.Find("TrillCell D5-D#5").FindChild("Diagram")!.FindChild("Hole6")!.FindChild("Shaken")!;
+        var colours = Enumerable.Range(0, half.ChildCount).Select(i => (half.GetChild(i).Name, half.GetChild(i).GetComponent<Image>()!.Color)).ToList();
+        Assert.Equal(new[] { ("ShakenDisc", ChartStyle.Shaken), ("Halo", ChartStyle.Shaken), ("Disc", ChartStyle.Ink) }, colours);
     }
 
     [Fact]
@@ -103,7 +108,7 @@ public class AllNotesPageTests
         var output = app.Host.Objects.FindObjectOfType<OutputController>()!;
         var marker = output.holes[7].FindChild(TrillView.ShakenMarkerName)!;
         Assert.True(marker.ActiveInHierarchy);
-        Assert.Equal(ChartStyle.Shaken, marker.GetChild(0).GetComponent<Image>()!.Color);
+        Assert.Equal(ChartStyle.Shaken, marker.FindDescendant("ShakenDisc")!.GetComponent<Image>()!.Color);
         Assert.Contains("C", app.Test.Label("TxtTrill"));
 
         app.Controller.NextNote(false);

@@ -42,8 +42,14 @@ public class ChartSheetTests
         Assert.NotEmpty(content.Trills);
         // The trills are on the page after the notes, with every shaken hole in the shaken colour.
         Assert.Equal(2, renderer.PageCount(content, Paper.A4));
-        var shaken = content.Trills.SelectMany(t => t.Shaken.Split(' ').Select(h => int.Parse(h.TrimEnd('h')))).ToList();
-        Assert.Equal(shaken.Count(h => h < 6) + 2 * shaken.Count(h => h >= 6), renderer.ShakenHolesDrawn.Count);
+        // A single hole is one shaken disc; a double hole two, or one where a half cover is shaken.
+        int expected = content.Trills.Sum(t => t.Shaken.Split(' ').Sum(token =>
+        {
+            int hole = int.Parse(token.TrimEnd('h'));
+            bool heldHalf = t.Holes.Split(' ').Contains(hole + "h");
+            return hole < 6 || token.EndsWith('h') || heldHalf ? 1 : 2;
+        }));
+        Assert.Equal(expected, renderer.ShakenHolesDrawn.Count);
         Assert.All(renderer.ShakenHolesDrawn, d => Assert.Equal(DiagramLook.PrintPalette().Shaken, d.Color));
         Assert.NotEqual(DiagramLook.PrintPalette().Covered, DiagramLook.PrintPalette().Shaken);
     }
