@@ -1,7 +1,8 @@
 namespace Fipple.Sheet;
 
-/// <summary>One note of the chart: its name as printed and its fingerings, the standard one first.</summary>
-public sealed record SheetNote(string Name, IReadOnlyList<string> Fingerings);
+/// <summary>One note of the chart: its name as printed, its fingerings (the standard one first) and the
+/// written note for the staff ("C4", "C#4", "Eb4"; empty for none).</summary>
+public sealed record SheetNote(string Name, IReadOnlyList<string> Fingerings, string WrittenPitch = "");
 
 /// <summary>One trill: the two note names, the fingering held and the holes shaken.</summary>
 public sealed record SheetTrill(string Lower, string Upper, string Holes, string Shaken);

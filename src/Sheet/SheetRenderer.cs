@@ -20,6 +20,7 @@ public sealed class SheetRenderer : IDisposable
     private readonly DiagramGeometry _geometry;
     private readonly SheetPalette _palette;
     private readonly SKTypeface _typeface;
+    private readonly SKTypeface? _music;
     private readonly List<string> _textRuns = new();
 
     /// <summary>Loads the text font; fails with <see cref="FileNotFoundException"/> when it is missing.</summary>
@@ -27,6 +28,7 @@ public sealed class SheetRenderer : IDisposable
     {
         if (!File.Exists(fonts.TextFont)) throw new FileNotFoundException("The chart's font is missing.", fonts.TextFont);
         _typeface = SKTypeface.FromFile(fonts.TextFont) ?? throw new InvalidDataException($"'{fonts.TextFont}' is not a font.");
+        _music = fonts.MusicFont != null && File.Exists(fonts.MusicFont) ? SKTypeface.FromFile(fonts.MusicFont) : null;
         _geometry = geometry;
         _palette = palette;
     }
@@ -190,6 +192,11 @@ public sealed class SheetRenderer : IDisposable
     {
         DrawCellFrame(canvas, cell);
         float top = cell.Top + 4 + NameLines(canvas, note.Name.Split(" / "), cell);
+        if (note.WrittenPitch.Length >= 2)
+        {
+            DrawStaff(canvas, note.WrittenPitch, SKRect.Create(cell.MidX - 24, top + 1, 48, StaffHeight));
+            top += StaffHeight + 3;
+        }
         float numbers = note.Fingerings.Count > 1 ? 10 : 0;
         float diagramHeight = cell.Bottom - 5 - numbers - top;
         float slot = MathF.Min((cell.Width - 6) / Math.Max(1, note.Fingerings.Count), diagramHeight * _geometry.Width / _geometry.Height + 8);
@@ -205,6 +212,50 @@ public sealed class SheetRenderer : IDisposable
             using var dot = Fill(_palette.Accent);
             canvas.DrawCircle(cell.Right - 6, cell.Top + 6, 3, dot);
         }
+    }
+
+    private const float StaffGap = 2.4f;
+    private const float StaffHeight = StaffGap * 10.5f;
+    private const string Letters = "CDEFGAB";
+
+    // A small treble staff with one written note: lines, clef, head, ledger lines and accidental. Written
+    // notes run from C4 (one ledger line below) to G6 (four above); the box is sized for that span.
+    private void DrawStaff(SKCanvas canvas, string pitch, SKRect box)
+    {
+        int letter = Letters.IndexOf(pitch[0]);
+        if (letter < 0 || !char.IsAsciiDigit(pitch[^1])) return;
+        int step = letter + 7 * (pitch[^1] - '4') - 2;
+        float bottomLine = box.Bottom - StaffGap * 1.5f;
+        float Y(int s) => bottomLine - s * StaffGap / 2;
+
+        using var line = Stroke(_palette.Ink, 0.5f);
+        for (int i = 0; i < 5; i++) canvas.DrawLine(box.Left, Y(2 * i), box.Right, Y(2 * i), line);
+        if (_music != null)
+        {
+            using var clefFont = new SKFont(_music, StaffGap * 4.9f);
+            using var ink = Fill(_palette.Ink);
+            canvas.DrawText("\U0001D11E", box.Left + 1, Y(2) , SKTextAlign.Left, clefFont, ink);
+        }
+        float x = box.Left + box.Width * 0.66f;
+        using (var ledger = Stroke(_palette.Ink, 0.6f))
+        {
+            for (int l = -2; l >= step; l -= 2) canvas.DrawLine(x - StaffGap * 1.2f, Y(l), x + StaffGap * 1.2f, Y(l), ledger);
+            for (int l = 10; l <= step; l += 2) canvas.DrawLine(x - StaffGap * 1.2f, Y(l), x + StaffGap * 1.2f, Y(l), ledger);
+        }
+        using (var head = Fill(_palette.Ink))
+        {
+            canvas.Save();
+            canvas.Translate(x, Y(step));
+            canvas.RotateDegrees(-20);
+            canvas.DrawOval(0, 0, StaffGap * 0.68f, StaffGap * 0.48f, head);
+            canvas.Restore();
+            bool stemUp = step < 4;
+            using var stem = Stroke(_palette.Ink, 0.6f);
+            float sx = x + (stemUp ? 1 : -1) * StaffGap * 0.62f;
+            canvas.DrawLine(sx, Y(step), sx, Y(step) + (stemUp ? -1 : 1) * StaffGap * 3.3f, stem);
+        }
+        if (pitch.Length == 3)
+            Text(canvas, pitch[1] == '#' ? "\u266F" : "\u266D", x - StaffGap * 1.4f, Y(step) + StaffGap * 0.9f, StaffGap * 2.6f, _palette.Ink, SKTextAlign.Right, record: false);
     }
 
     private void DrawTrillCell(SKCanvas canvas, SheetTrill trill, string shakeWord, SKRect cell)
@@ -351,12 +402,12 @@ public sealed class SheetRenderer : IDisposable
     }
 
     // Draws one run of text and returns its width.
-    private float Text(SKCanvas canvas, string text, float x, float baseline, float size, uint color, SKTextAlign align = SKTextAlign.Left)
+    private float Text(SKCanvas canvas, string text, float x, float baseline, float size, uint color, SKTextAlign align = SKTextAlign.Left, bool record = true)
     {
         using var font = new SKFont(_typeface, size) { Subpixel = true };
         using var paint = Fill(color);
         canvas.DrawText(text, x, baseline, align, font, paint);
-        _textRuns.Add(text);
+        if (record) _textRuns.Add(text);
         return font.MeasureText(text);
     }
 
@@ -366,5 +417,9 @@ public sealed class SheetRenderer : IDisposable
         new() { Color = new SKColor(color), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width };
 
     /// <inheritdoc />
-    public void Dispose() => _typeface.Dispose();
+    public void Dispose()
+    {
+        _typeface.Dispose();
+        _music?.Dispose();
+    }
 }

@@ -54,8 +54,9 @@ public sealed class SheetPalette
     public required uint Accent { get; init; }
 }
 
-/// <summary>The font files the chart is set in.</summary>
-public sealed record SheetFonts(string TextFont);
+/// <summary>The font files the chart is set in: the text (with the accidentals) and, optionally, the one with
+/// the treble clef.</summary>
+public sealed record SheetFonts(string TextFont, string? MusicFont = null);
 
 /// <summary>Paper sizes.</summary>
 public enum Paper

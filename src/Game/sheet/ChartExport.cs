@@ -3,7 +3,7 @@ using Fipple.Engine.Hosting;
 using Fipple.Sheet;
 
 /// <summary>The printed chart from the command line (--export-chart, no window) and from the all-notes page.</summary>
-internal static class ChartExport
+public static class ChartExport
 {
     /// <summary>What the command line asked for; null values take the stored choice or the default.</summary>
     public sealed record Request(string Path, int? Instrument, int? Naming, Paper Paper);
@@ -59,7 +59,7 @@ internal static class ChartExport
     }
 
     /// <summary>Writes the current flute's PDF chart into the user's documents folder; returns its path.</summary>
-    public static string SaveToDocuments(GameHost host, Flute flute, NamingConventionProperty naming, IReadOnlyList<FluteTrills> trills, Paper paper)
+    internal static string SaveToDocuments(GameHost host, Flute flute, NamingConventionProperty naming, IReadOnlyList<FluteTrills> trills, Paper paper)
     {
         var content = ChartSheet.Build(host, flute, naming, trills);
         string path = System.IO.Path.Combine(host.Device.DocumentsDirectory, $"Fipple chart - {SafeName(flute.name)}.pdf");

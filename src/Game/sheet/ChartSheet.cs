@@ -16,7 +16,7 @@ internal static class ChartSheet
         {
             var fingerings = new List<string>();
             foreach (var variant in note.noteVariants ?? Array.Empty<NoteVariants>()) fingerings.Add(variant.holesIndexes ?? "");
-            notes.Add(new SheetNote(naming.GetNoteName(note.name ?? ""), fingerings));
+            notes.Add(new SheetNote(naming.GetNoteName(note.name ?? ""), fingerings, note.staffNoteName ?? ""));
         }
         var sheetTrills = new List<SheetTrill>();
         foreach (var trill in TrillsLoader.For(trills, flute.name))
@@ -38,8 +38,10 @@ internal static class ChartSheet
         };
     }
 
-    /// <summary>The packaged UI font, which holds every character of the phrases and names (CJK included).</summary>
-    public static SheetFonts Fonts(GameHost host) => new(Path.Combine(host.Options.ResourceRoot, "Fonts", "NotoSansSC-Subset.otf"));
+    /// <summary>The packaged UI font, which holds every character of the phrases and names (CJK included), and
+    /// the music font for the clef.</summary>
+    public static SheetFonts Fonts(GameHost host) => new(Path.Combine(host.Options.ResourceRoot, "Fonts", "NotoSansSC-Subset.otf"),
+        Path.Combine(host.Options.ResourceRoot, "Fonts", "NotoMusic-Subset.ttf"));
 
     /// <summary>A renderer set in the packaged font with the main chart's hole places and the light palette.</summary>
     public static SheetRenderer Renderer(GameHost host) => new(Fonts(host), DiagramLook.Geometry(), DiagramLook.PrintPalette());
