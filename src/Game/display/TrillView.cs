@@ -40,6 +40,10 @@ public class TrillView : Component
 
     protected override void Update()
     {
+        // The piano panel takes the lower part of the screen, where the control sits.
+        bool wanted = current.Count > 0 && !output.IsPianoShown;
+        if (trillPanel != null && trillPanel.ActiveSelf != wanted) trillPanel.SetActive(wanted);
+
         var note = controller.CurrentNote;
         if (ReferenceEquals(note, shownNote) && controller.CurrentVariantIndex == shownVariant) return;
         // The display has already drawn the new note; the trill of the old one is gone with it.
@@ -49,7 +53,7 @@ public class TrillView : Component
         HideMarkers();
         trills ??= TrillsLoader.LoadTrills(Host);
         current = note == null || !DiagramIsFlat() ? Array.Empty<Trill>() : NoteTrills(note);
-        trillPanel?.SetActive(current.Count > 0);
+        trillPanel?.SetActive(current.Count > 0 && !output.IsPianoShown);
         UpdateLabel();
     }
 

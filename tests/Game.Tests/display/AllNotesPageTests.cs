@@ -115,6 +115,27 @@ public class AllNotesPageTests
         app.Test.Step();
         Assert.Null(view.Chosen);
         Assert.False(marker.ActiveSelf);
+
+        // The piano panel covers the control's place: it steps aside while the panel is open.
+        app.Test.Click("BtnPiano");
+        app.Test.Step();
+        Assert.False(app.Test.Find("TrillPanel").ActiveSelf);
+        app.Test.Click("BtnPiano2");
+        app.Test.Step();
+        Assert.True(app.Test.Find("TrillPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_note_without_trills_has_no_trill_control()
+    {
+        using var app = AppRun.WithPackagedContent();
+        app.Store(SaveManager.FLUTE_LIST_INDEX, 1);
+        app.LoadMainScene();
+        // Soprano baroque E5 (step 4) has no trill in the tables.
+        app.Controller.SetNoteByName("E5");
+        app.Test.Step();
+        Assert.False(app.Test.Find("TrillPanel").ActiveSelf);
+        Assert.Empty(app.Host.Objects.FindObjectOfType<TrillView>()!.Current);
     }
 
     [Fact]
