@@ -4,8 +4,9 @@ namespace Fipple.Sheet;
 /// written note for the staff ("C4", "C#4", "Eb4"; empty for none).</summary>
 public sealed record SheetNote(string Name, IReadOnlyList<string> Fingerings, string WrittenPitch = "");
 
-/// <summary>One trill: the two note names, the fingering held and the holes shaken.</summary>
-public sealed record SheetTrill(string Lower, string Upper, string Holes, string Shaken);
+/// <summary>One trill: the two note names, the fingering held, the holes shaken and the lower note as
+/// written ("C4"; empty for none).</summary>
+public sealed record SheetTrill(string Lower, string Upper, string Holes, string Shaken, string WrittenPitch = "");
 
 /// <summary>Everything a chart prints, already in the reader's language.</summary>
 public sealed class SheetContent

@@ -264,6 +264,11 @@ public sealed class SheetRenderer : IDisposable
         string one = trill.Lower + " - " + trill.Upper;
         string[] lines = Width(one, 9.5f) <= cell.Width - 6 ? new[] { one } : new[] { trill.Lower + " -", trill.Upper };
         float top = cell.Top + 4 + NameLines(canvas, lines, cell);
+        if (trill.WrittenPitch.Length >= 2)
+        {
+            DrawStaff(canvas, trill.WrittenPitch, SKRect.Create(cell.MidX - 24, top + 1, 48, StaffHeight));
+            top += StaffHeight + 3;
+        }
         float diagramHeight = cell.Bottom - 16 - top;
         DrawDiagram(canvas, trill.Holes, trill.Shaken, new SKPoint(cell.MidX, top + diagramHeight / 2), diagramHeight);
         Text(canvas, shakeWord + " " + trill.Shaken, cell.MidX, cell.Bottom - 5, 7.5f, _palette.Shaken, SKTextAlign.Center);

@@ -20,7 +20,11 @@ internal static class ChartSheet
         }
         var sheetTrills = new List<SheetTrill>();
         foreach (var trill in TrillsLoader.For(trills, flute.name))
-            sheetTrills.Add(new SheetTrill(naming.GetNoteName(trill.note ?? ""), naming.GetNoteName(trill.upperNote ?? ""), trill.holesIndexes ?? "", trill.shakenHoles ?? ""));
+        {
+            string written = flute.notes?.Find(n => n.name == trill.note)?.staffNoteName ?? "";
+            sheetTrills.Add(new SheetTrill(naming.GetNoteName(trill.note ?? ""), naming.GetNoteName(trill.upperNote ?? ""),
+                trill.holesIndexes ?? "", trill.shakenHoles ?? "", written));
+        }
 
         string P(string key, string fallback) => Ui.Phrase(host, key, fallback);
         return new SheetContent
