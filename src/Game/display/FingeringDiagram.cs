@@ -73,7 +73,7 @@ internal static class FingeringDiagram
         bool isShaken = shook.TryGetValue(number, out bool shakenHalf);
         if (!isHeld && !isShaken) return;
         var shown = isShaken ? HoleShown.Shaken : heldHalf ? HoleShown.Half : HoleShown.Covered;
-        var look = Ui.Stretch(host, shown.ToString(), hole);
+        var look = Ui.Stretch(host, shown switch { HoleShown.Shaken => "Shaken", HoleShown.Half => "Half", _ => "Covered" }, hole);
         if (isDouble)
         {
             var (left, right) = SmallHoles(isHeld, heldHalf, isShaken, shakenHalf);
