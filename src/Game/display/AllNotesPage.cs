@@ -171,10 +171,13 @@ public class AllNotesPage : Component
         FingeringDiagram.Build(Host, cell, new Vector2(-78, -6), 370, trill.holesIndexes ?? "", trill.shakenHoles ?? "");
         string lower = controller.GetNoteNameWithCurrentNaming(trill.note ?? "");
         string upper = controller.GetNoteNameWithCurrentNaming(trill.upperNote ?? "");
-        var label = Ui.Create(Host, "Name", cell, Ui.Center, Ui.Center, Ui.Center, new Vector2(62, 60), new Vector2(160, 200))
-            .AddText(lower + "\n" + upper, 46, ChartStyle.Ink);
+        // The lower note as written, so that the same names an octave apart read apart.
+        var written = controller.CurrentFlute?.notes?.Find(n => n.name == trill.note)?.staffNoteName ?? "";
+        MiniStaff.Build(Host, cell, new Vector2(62, 118), new Vector2(150, 150), written);
+        var label = Ui.Create(Host, "Name", cell, Ui.Center, Ui.Center, Ui.Center, new Vector2(62, -28), new Vector2(160, 120))
+            .AddText(lower + "\n" + upper, 44, ChartStyle.Ink);
         label.ShrinkToFit = true;
-        var shake = Ui.Create(Host, "Shake", cell, Ui.Center, Ui.Center, Ui.Center, new Vector2(62, -110), new Vector2(160, 70))
+        var shake = Ui.Create(Host, "Shake", cell, Ui.Center, Ui.Center, Ui.Center, new Vector2(62, -140), new Vector2(160, 60))
             .AddText(Ui.Phrase(Host, "Shake", "shake") + " " + trill.shakenHoles, 34, ChartStyle.Shaken);
         shake.ShrinkToFit = true;
         trillCells.Add(id);
