@@ -56,6 +56,7 @@ public sealed partial class MainSceneBuilder
         BuildChart();
         BuildKeyboard();
         BuildPickers();
+        BuildThemeOptions();
         BuildLessons();
         BuildAllNotes();
 
@@ -63,6 +64,7 @@ public sealed partial class MainSceneBuilder
         WireInput();
         WireKeyboard();
         WirePickers();
+        WireHandedness();
         WireAllNotes();
     }
 
@@ -75,6 +77,12 @@ public sealed partial class MainSceneBuilder
 
     /// <summary>The instrument and naming pages with their lists.</summary>
     partial void BuildPickers();
+
+    /// <summary>The theme and hand-order switches on the naming page.</summary>
+    partial void BuildThemeOptions();
+
+    /// <summary>Turns the hands' pictures to the stored hand order.</summary>
+    partial void WireHandedness();
 
     /// <summary>The lessons button and list.</summary>
     partial void BuildLessons();
