@@ -23,6 +23,8 @@ public class AllNotesPage : Component
     public Text? txtExportResult;
     public GameObject? notesTabMark;
     public GameObject? trillsTabMark;
+    public Text? notesTabLabel;
+    public Text? trillsTabLabel;
 
     public const float CellWidth = 300;
     public const float CellHeight = 420;
@@ -88,6 +90,9 @@ public class AllNotesPage : Component
         trillsGrid?.GameObject.SetActive(!notes);
         notesTabMark?.SetActive(notes);
         trillsTabMark?.SetActive(!notes);
+        // The chosen tab's caption is on the accent.
+        if (notesTabLabel != null) notesTabLabel.Color = notes ? ChartStyle.OnAccent : ChartStyle.Ink;
+        if (trillsTabLabel != null) trillsTabLabel.Color = notes ? ChartStyle.Ink : ChartStyle.OnAccent;
         if (scroll != null)
         {
             scroll.Content = notes ? notesGrid : trillsGrid;
