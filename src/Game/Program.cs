@@ -11,12 +11,17 @@ const string Usage = """
       --language NAME     start in this language (name or code)
       --notch             lay the screen out for a display with a notch
       --settings-dir DIR  keep the stored settings in DIR
+      --a4 HZ             reference pitch of A4 for listening (default: the stored one, else 440)
+      --input-device NAME the sound input to listen to (a PulseAudio source, e.g. a sink's .monitor)
+      --detect-pitch FILE print the pitch of a WAV recording every 50 ms, then exit (no window)
       --help              show this text
     """;
 
 string? error = null;
 ScreenSize? size = null;
 string? language = null, settingsDir = null;
+string? inputDevice = null, detectPitch = null;
+double? a4 = null;
 bool is3D = false, notch = false;
 for (int i = 0; i < args.Length && error == null; i++)
 {
@@ -58,6 +63,19 @@ for (int i = 0; i < args.Length && error == null; i++)
             if (string.IsNullOrWhiteSpace(settingsDir)) error = "'--settings-dir' needs a folder.";
             else settingsDir = Path.GetFullPath(settingsDir);
             break;
+        case "--a4":
+            var hz = Value();
+            a4 = double.TryParse(hz, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double parsed) && parsed >= 300 && parsed <= 600 ? parsed : null;
+            if (a4 == null) error = $"'--a4' needs the pitch of A4 in hertz, 300 to 600, e.g. 442{(hz == null ? "" : $", not '{hz}'")}.";
+            break;
+        case "--input-device":
+            inputDevice = Value();
+            if (string.IsNullOrWhiteSpace(inputDevice)) error = "'--input-device' needs the name of a sound input.";
+            break;
+        case "--detect-pitch":
+            detectPitch = Value();
+            if (string.IsNullOrWhiteSpace(detectPitch)) error = "'--detect-pitch' needs a WAV file.";
+            break;
         default:
             error = $"Unknown option '{args[i]}'.";
             break;
@@ -70,9 +88,11 @@ if (error != null)
     return 2;
 }
 
+if (detectPitch != null) return PitchReport.Run(detectPitch, a4 ?? Fipple.Engine.Audio.MusicalPitch.StandardA4, Console.Out, Console.Error);
+
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
 var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile };
-var gameOptions = new GameOptions { Is3D = is3D, Notch = notch };
+var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, A4 = a4, InputDevice = inputDevice };
 var startSize = size ?? new ScreenSize(540, 960);
 
 var headless = Environment.GetEnvironmentVariable("FIPPLE_HEADLESS");

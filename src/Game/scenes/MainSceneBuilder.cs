@@ -57,6 +57,7 @@ public sealed partial class MainSceneBuilder
         BuildKeyboard();
         BuildPickers();
         BuildLessons();
+        BuildListen();
 
         WireOutput();
         WireInput();
