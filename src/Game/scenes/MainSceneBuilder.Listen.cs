@@ -50,7 +50,7 @@ public sealed partial class MainSceneBuilder
             .AddImage(ChartStyle.Surface, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 37;
 
         var note = Ui.Create(host, "TxtListenNote", panel, Ui.MiddleLeft, Ui.MiddleLeft, Ui.MiddleLeft, new Vector2(30, 0), new Vector2(230, 170))
-            .AddText("–", 96, ChartStyle.Ink);
+            .AddText("-", 96, ChartStyle.Ink);
         note.ShrinkToFit = true;
         listen.txtListenNote = note;
 

@@ -73,6 +73,9 @@ public class ListenController : Component
     private int shownMidi = -1;
     private int lastMidi = -1;
     private int quietHops;
+    private bool showsNothing;
+
+    private const string NOTHING_HEARD = "-";
 
     /// <summary>True while the app listens.</summary>
     public bool IsListening => isListening;
@@ -253,13 +256,15 @@ public class ListenController : Component
     {
         if (midi < 0)
         {
-            if (shownMidi == -1 && txtListenNote != null && ReferenceEquals(txtListenNote.Content, "–")) return;
+            if (shownMidi == -1 && showsNothing) return;
             shownMidi = -1;
-            if (txtListenNote != null) txtListenNote.Content = "–";
+            showsNothing = true;
+            if (txtListenNote != null) txtListenNote.Content = NOTHING_HEARD;
             if (txtListenCents != null) txtListenCents.Content = "";
             needle?.GameObject.SetActive(false);
             return;
         }
+        showsNothing = false;
         if (midi != shownMidi)
         {
             shownMidi = midi;
