@@ -6,15 +6,19 @@ using Fipple.Engine.Raylib;
 
 const string Usage = """
     Usage: Fipple [options]
-      --size WxH          start-up window size in pixels (default 540x960)
+      --size WxH          start-up window size in pixels (default 540x960; kept
+                          between 360x640 and the screen)
       --3d                the 3D version of the main screen
       --language NAME     start in this language (name or code)
       --notch             lay the screen out for a display with a notch
       --settings-dir DIR  keep the stored settings in DIR
+      --theme NAME        light, dark, or system (follow the desktop; the default)
+      --left-handed       draw the chart for the right hand above the left
       --a4 HZ             reference pitch of A4 for listening (default: the stored one, else 440)
       --input-device NAME the sound input to listen to (a PulseAudio source, e.g. a sink's .monitor)
       --detect-pitch FILE print the pitch of a WAV recording every 50 ms, then exit (no window)
       --help              show this text
+      --version           show the version
     """;
 
 string? error = null;
@@ -23,6 +27,8 @@ string? language = null, settingsDir = null;
 string? inputDevice = null, detectPitch = null;
 double? a4 = null;
 bool is3D = false, notch = false;
+ThemeChoice? theme = null;
+bool? leftHanded = null;
 for (int i = 0; i < args.Length && error == null; i++)
 {
     string arg = args[i];
@@ -45,6 +51,10 @@ for (int i = 0; i < args.Length && error == null; i++)
             if (inline != null) { error = $"'{arg}' takes no value."; break; }
             Console.Out.Write(Usage);
             return 0;
+        case "--version":
+            if (inline != null) { error = $"'{arg}' takes no value."; break; }
+            Console.Out.WriteLine($"Fipple {AppIdentity.Version}");
+            return 0;
         case "--3d" or "--notch":
             if (inline != null) { error = $"'{arg}' takes no value."; break; }
             if (arg == "--3d") is3D = true; else notch = true;
@@ -54,6 +64,15 @@ for (int i = 0; i < args.Length && error == null; i++)
             size = text == null ? null : ScreenSize.Parse(text);
             if (size == null) error = $"'--size' needs WIDTHxHEIGHT in pixels, e.g. 1080x1920{(text == null ? "" : $", not '{text}'")}.";
             break;
+        case "--theme":
+            var themeName = Value();
+            theme = ThemeController.Parse(themeName);
+            if (theme == null) error = $"'--theme' needs light, dark or system{(themeName == null ? "" : $", not '{themeName}'")}.";
+            break;
+        case "--left-handed":
+            if (inline != null) { error = $"'{arg}' takes no value."; break; }
+            leftHanded = true;
+            break;
         case "--language":
             language = Value();
             if (string.IsNullOrWhiteSpace(language)) error = "'--language' needs a language name or code.";
@@ -62,6 +81,7 @@ for (int i = 0; i < args.Length && error == null; i++)
             settingsDir = Value();
             if (string.IsNullOrWhiteSpace(settingsDir)) error = "'--settings-dir' needs a folder.";
             else settingsDir = Path.GetFullPath(settingsDir);
+            if (settingsDir != null && File.Exists(settingsDir)) error = $"'--settings-dir' needs a folder; '{settingsDir}' is a file.";
             break;
         case "--a4":
             var hz = Value();
@@ -90,13 +110,17 @@ if (error != null)
 
 if (detectPitch != null) return PitchReport.Run(detectPitch, a4 ?? Fipple.Engine.Audio.MusicalPitch.StandardA4, Console.Out, Console.Error);
 
+var headless = Environment.GetEnvironmentVariable("FIPPLE_HEADLESS");
+bool isHeadless = !string.IsNullOrEmpty(headless) && headless != "0";
+// The desktop's colour scheme is asked for over D-Bus while the window opens.
+using var appearance = isHeadless ? null : new PortalAppearance();
+
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
-var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile };
-var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, A4 = a4, InputDevice = inputDevice };
+var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile, Appearance = appearance };
+var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded, A4 = a4, InputDevice = inputDevice };
 var startSize = size ?? new ScreenSize(540, 960);
 
-var headless = Environment.GetEnvironmentVariable("FIPPLE_HEADLESS");
-if (!string.IsNullOrEmpty(headless) && headless != "0")
+if (isHeadless)
 {
     // A smoke run without a display: a fixed number of frames on the headless backend, then quit.
     int frames = int.TryParse(Environment.GetEnvironmentVariable("FIPPLE_HEADLESS_FRAMES"), out int f) && f > 0 ? f : 300;
@@ -119,7 +143,7 @@ try
     // FIPPLE_TRACE_TIMING=1 logs start-up and frame timings (bench/measure-window.sh reads them).
     var trace = Environment.GetEnvironmentVariable("FIPPLE_TRACE_TIMING") == "1";
     window = new RaylibBackend(new WindowOptions { Width = startSize.Width, Height = startSize.Height, Multisampling = is3D, TraceTiming = trace,
-        FontFolder = Path.Combine(hostOptions.ResourceRoot, "Fonts") });
+        FontFolder = Path.Combine(hostOptions.ResourceRoot, "Fonts"), WindowClass = AppIdentity.Id });
 }
 catch (InvalidOperationException e)
 {

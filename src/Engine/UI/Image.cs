@@ -19,4 +19,7 @@ public sealed class Image : Graphic
 
     /// <summary>Line width of a ring, in canvas units.</summary>
     public float OutlineWidth { get; set; } = 4;
+
+    /// <summary>Draws the picture mirrored left to right (its rectangle and hit area stay as they are).</summary>
+    public bool MirrorX { get; set; }
 }

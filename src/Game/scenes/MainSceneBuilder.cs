@@ -56,6 +56,7 @@ public sealed partial class MainSceneBuilder
         BuildChart();
         BuildKeyboard();
         BuildPickers();
+        BuildThemeOptions();
         BuildLessons();
         BuildListen();
 
@@ -63,6 +64,7 @@ public sealed partial class MainSceneBuilder
         WireInput();
         WireKeyboard();
         WirePickers();
+        WireHandedness();
     }
 
     /// <summary>The hole diagram, staff, name, photo, variants, play button, title, top bars, the piano panel
@@ -74,6 +76,12 @@ public sealed partial class MainSceneBuilder
 
     /// <summary>The instrument and naming pages with their lists.</summary>
     partial void BuildPickers();
+
+    /// <summary>The theme and hand-order switches on the naming page.</summary>
+    partial void BuildThemeOptions();
+
+    /// <summary>Turns the hands' pictures to the stored hand order.</summary>
+    partial void WireHandedness();
 
     /// <summary>The lessons button and list.</summary>
     partial void BuildLessons();

@@ -12,7 +12,8 @@ namespace Fipple.Tests.EndToEnd.Listen;
 public sealed class ListenWindowTests(ITestOutputHelper output)
 {
     private const int Width = 540, Height = 960;
-    private static readonly (byte, byte, byte) Accent = (0x2F, 0x7D, 0x74);
+    // ChartStyle.Accent in the light theme: the play button, and the listen button while listening.
+    private static readonly (byte, byte, byte) Accent = (0x25, 0x64, 0x59);
 
     [SoundWindowFact]
     public void A_note_played_into_the_monitored_sink_turns_the_chart_to_it()
