@@ -54,7 +54,8 @@ public sealed partial class MainSceneBuilder
         note.ShrinkToFit = true;
         listen.txtListenNote = note;
 
-        var meter = Ui.Create(host, "ListenMeter", panel, Ui.Center, Ui.Center, Ui.Center, new Vector2(-10, -10), new Vector2(2 * MeterReach + 40, 170));
+        // Placed from the left, so that it keeps its place when the panel narrows beside the piano.
+        var meter = Ui.Create(host, "ListenMeter", panel, Ui.MiddleLeft, Ui.MiddleLeft, Ui.Center, new Vector2(500, -10), new Vector2(2 * MeterReach + 40, 170));
         Ui.Create(host, "Scale", meter, Ui.Center, new Vector2(0, -10), new Vector2(2 * MeterReach, 12))
             .AddImage(ChartStyle.SurfaceSunk, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 6;
         float zone = ListenController.IN_TUNE_CENTS / 50f * MeterReach;
@@ -102,6 +103,7 @@ public sealed partial class MainSceneBuilder
         listen.referenceTexts = referenceTexts.ToArray();
 
         listen.listenPanel = panel;
+        listen.listenReferences = references;
         listen.piano = TryFind("Piano")?.RectTransform;
     }
 }

@@ -46,7 +46,11 @@ public class ListenController : Component
     public Image[] referenceImages = Array.Empty<Image>();
     public Text[] referenceTexts = Array.Empty<Text>();
     public RectTransform? piano;
+    public GameObject? listenReferences;
     public float panelY = 150;
+    /// <summary>How much narrower the panel gets, without its reference pitches, while the piano panel is
+    /// open, so that the play controls at the right stay free.</summary>
+    public float pianoNarrowing = 250;
     public string? inputDevice;
     /// <summary>The reference given on the command line for this run, or 0 for the stored one.</summary>
     public double a4Override;
@@ -74,6 +78,8 @@ public class ListenController : Component
     private int lastMidi = -1;
     private int quietHops;
     private bool showsNothing;
+    private bool placedAside, firstPlacement = true;
+    private float panelWidth;
 
     private const string NOTHING_HEARD = "-";
 
@@ -292,13 +298,23 @@ public class ListenController : Component
         return scientific;
     }
 
-    // Above the toolbar; with the piano panel open, just above the keyboard.
+    // Above the toolbar; with the piano panel open, just above the keyboard, narrower and to the left.
     private void PlacePanel()
     {
         var rect = listenPanel?.RectTransform;
         if (rect == null) return;
-        float y = outputController.IsPianoShown && piano != null ? piano.Rect.Height + 16 : panelY;
-        if (rect.AnchoredPosition.Y != y) rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
+        bool aside = outputController.IsPianoShown && piano != null;
+        if (aside == placedAside && !firstPlacement)
+        {
+            if (aside && rect.AnchoredPosition.Y != piano!.Rect.Height + 16) rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, piano.Rect.Height + 16);
+            return;
+        }
+        if (firstPlacement) { panelWidth = rect.SizeDelta.X; firstPlacement = false; }
+        placedAside = aside;
+        float narrowing = aside ? pianoNarrowing : 0;
+        rect.SizeDelta = new Vector2(panelWidth - narrowing, rect.SizeDelta.Y);
+        rect.AnchoredPosition = new Vector2(-narrowing / 2, aside ? piano!.Rect.Height + 16 : panelY);
+        listenReferences?.SetActive(!aside);
     }
 
     private void ShowButtons()

@@ -148,6 +148,36 @@ public sealed class ListenControllerTests : IDisposable
         Assert.True(buttonLeft > barLeft, "the button leaves the bar");
     }
 
+    [Fact]
+    public void With_the_piano_open_the_panel_sits_above_the_keyboard_and_leaves_the_play_controls_free()
+    {
+        StartWith(new RecorderTones(Rate).Tone(880, 2));
+        _app.Test.TapKey(Key.L);
+        _app.Test.Click("BtnPiano");
+        _app.Test.Step(2);
+        Assert.True(_app.Test.Find("Piano").ActiveSelf);
+        var (_, panelRight) = Span("ListenPanel");
+        Assert.True(panelRight < Span("BtnPlay").Left && panelRight < Span("BtnDown").Left, "the panel covers the play controls");
+        Assert.True(Bottom("ListenPanel") > Top("Piano"), "the piano covers the panel");
+        Assert.False(_app.Test.Find("ListenReferences").ActiveInHierarchy);
+
+        _app.Test.Click("BtnPiano2");
+        _app.Test.Step(2);
+        Assert.True(_app.Test.Find("ListenReferences").ActiveInHierarchy);
+        Assert.True(Bottom("ListenPanel") > Top("BtnPiano"), "the panel covers the toolbar");
+    }
+
+    private float Top(string name) => Corners(name).Max(c => c.Y);
+
+    private float Bottom(string name) => Corners(name).Min(c => c.Y);
+
+    private System.Numerics.Vector3[] Corners(string name)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        _app.Test.Find(name).RectTransform!.GetWorldCorners(corners);
+        return corners;
+    }
+
     private (float Left, float Right) Span(string name)
     {
         Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
