@@ -5,13 +5,15 @@ using Fipple.Engine.Rendering;
 using Fipple.Engine.UI;
 
 /// <summary>
-/// The listening control: a microphone button in each top bar (left in its lower row, clear of the title
-/// and of the buttons at the right), and the listen panel above the toolbar: the heard note's name, a
+/// The listening control: a microphone button in each top bar (in its lower row, left of the title and clear
+/// of the buttons at the right), and the listen panel above the toolbar: the heard note's name, a
 /// meter from -50 to +50 cents with the in-tune zone, and the reference pitches of A4.
 /// </summary>
 public sealed partial class MainSceneBuilder
 {
-    public static readonly Vector2 ListenButtonPosition = new(60, -157);
+    // Left of the title in the lower row (the title is 640 wide about the centre), so that on wide screens it
+    // stays beside the tabs rather than at the window's edge.
+    public static readonly Vector2 ListenButtonPosition = new(-420, -157);
     public static readonly Vector2 ListenPanelSize = new(1020, 240);
     private const float MeterReach = 230;
 
@@ -28,7 +30,7 @@ public sealed partial class MainSceneBuilder
         foreach (var (bar, name) in new[] { ("TopBar 2D", "BtnListen"), ("TopBar 3D", "BtnListen3D") })
         {
             if (TryFind(bar) is not { } topBar) continue;
-            var button = Ui.Create(host, name, topBar, Ui.TopLeft, Ui.TopLeft, Ui.Center, ListenButtonPosition, new Vector2(72, 72));
+            var button = Ui.Create(host, name, topBar, Ui.TopCenter, Ui.TopCenter, Ui.Center, ListenButtonPosition, new Vector2(72, 72));
             backgrounds.Add(button.AddImage(ChartStyle.AccentSoft, ImageShape.Ellipse));
             buttons.Add(button.AddButton());
             // A microphone: the head, the cradle around it, the stem and the foot.
