@@ -17,6 +17,10 @@ internal sealed unsafe class PulseAudioCapture : IAudioCapture
     private int _generation;
     private volatile int _state = (int)CaptureState.Stopped;
     private volatile string? _failure;
+    private readonly string? _server;
+
+    /// <summary>A capture from the default server, or from <paramref name="server"/> (a PULSE_SERVER address).</summary>
+    public PulseAudioCapture(string? server = null) => _server = server;
 
     public int SampleRate => Rate;
 
@@ -75,7 +79,7 @@ internal sealed unsafe class PulseAudioCapture : IAudioCapture
         };
         try
         {
-            stream = PulseSimple.New(null, "Fipple", PulseSimple.StreamRecord, string.IsNullOrEmpty(source) ? null : source, "Listening", &spec, null, &attr, &error);
+            stream = PulseSimple.New(_server, "Fipple", PulseSimple.StreamRecord, string.IsNullOrEmpty(source) ? null : source, "Listening", &spec, null, &attr, &error);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
