@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Fipple.Engine.Audio;
 using Fipple.Engine.Hosting;
 using Raylib_cs;
@@ -27,6 +28,11 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private readonly int _width, _height;
     private readonly List<string> _startWarnings = new();
     private bool _disposed;
+    // True when the last frame was presented: raylib's EndDrawing then took the platform's events and
+    // waited out the frame. A frame that was not drawn leaves both to BeginFrame.
+    private bool _presented;
+    private bool _focused = true;
+    private long _frameStart;
 
     /// <summary>Opens the window (and the audio device, once per process). Throws when no window can be opened.</summary>
     public RaylibBackend(WindowOptions? options = null)
@@ -86,10 +92,21 @@ public sealed partial class RaylibBackend : IPlatformBackend
     public float BeginFrame()
     {
         CheckThread();
-        float dt = _firstFrame ? 1f / Math.Max(1, _options.TargetFps) : Rl.GetFrameTime();
+        if (!_firstFrame && !_presented) WaitAndPollEvents();
+        _presented = false;
+        long now = Stopwatch.GetTimestamp();
+        float dt = _firstFrame ? 1f / Math.Max(1, _options.TargetFps) : (float)Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds;
+        _frameStart = now;
         _firstFrame = false;
         // The canvases fit themselves to this size in the frame's layout pass.
         _size = ReadSize();
+        // Coming back into focus (uncovered, restored) shows the window again: draw it afresh.
+        bool focused = Rl.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _host?.RequestRedraw();
+        }
         _raylibAudio?.Update();
         _shell.Tick();
         _trace?.StepBegins();
@@ -106,7 +123,25 @@ public sealed partial class RaylibBackend : IPlatformBackend
         DrawFrame(host);
         _trace?.PresentBegins();
         Rl.EndDrawing();
+        _presented = true;
         _trace?.FrameDrawn(host);
+    }
+
+    /// <inheritdoc />
+    public void SkipRender(GameHost host) => _trace?.FrameSkipped(host);
+
+    // Nothing was presented, so nothing took the platform's events: sleep until the next poll, one frame
+    // after the last one began, or sooner when the host has a timer due, then take them. raylib cannot
+    // wait for an event with a time limit (its event waiting blocks until input), so an unchanged screen
+    // polls at the frame rate without drawing; a poll and an unchanged step cost some 0.1 ms.
+    private void WaitAndPollEvents()
+    {
+        double interval = 1.0 / Math.Max(1, _options.TargetFps);
+        double idle = _host?.IdleSeconds ?? 0;
+        double target = idle <= 0 ? interval : Math.Min(interval, idle);
+        double remaining = target - Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+        if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+        Rl.PollInputEvents();
     }
 
     /// <inheritdoc />

@@ -116,7 +116,8 @@ bool isHeadless = !string.IsNullOrEmpty(headless) && headless != "0";
 using var appearance = isHeadless ? null : new PortalAppearance();
 
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
-var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile, Appearance = appearance };
+var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile,
+    PrepareClipsAfterFirstFrame = true, Appearance = appearance };
 var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded, A4 = a4, InputDevice = inputDevice };
 var startSize = size ?? new ScreenSize(540, 960);
 
@@ -130,8 +131,7 @@ if (isHeadless)
     host.Scenes.LoadScene("InitScene");
     for (int frame = 0; frame < frames && !host.IsQuitting && !backend.CloseRequested; frame++)
     {
-        host.Step(backend.FrameTime);
-        backend.Render(host);
+        host.Frame(backend.FrameTime);
     }
     return 0;
 }

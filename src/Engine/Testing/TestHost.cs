@@ -59,14 +59,11 @@ public sealed class TestHost : IDisposable
         set => Backend.FrameTime = value;
     }
 
-    /// <summary>Runs frames at <see cref="FrameTime"/>.</summary>
+    /// <summary>Runs frames at <see cref="FrameTime"/> as the desktop loop does: each one is drawn only when
+    /// something changed (<see cref="GameHost.Frame"/>; <see cref="HeadlessBackend.RenderedFrames"/> counts them).</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            Host.Step(Backend.FrameTime);
-            Backend.Render(Host);
-        }
+        for (int i = 0; i < frames; i++) Host.Frame(Backend.FrameTime);
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>

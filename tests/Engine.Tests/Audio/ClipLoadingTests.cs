@@ -107,4 +107,36 @@ public sealed class ClipLoadingTests : IDisposable
         Assert.Equal(25, clips.Count(c => c.IsPrepared));
         Assert.Single(log.Lines(LogLevel.Warning), w => w.Contains("'bad'"));
     }
+
+    [Fact]
+    public void Clips_loaded_before_the_first_frame_are_decoded_after_it_when_the_host_defers_them()
+    {
+        for (int i = 0; i < 24; i++) _resources.WriteWave($"Sounds/n{i:00}.wav", frames: 441);
+        var backend = new HeadlessBackend();
+        using var host = new GameHost(backend, new HostOptions
+        {
+            ResourceRoot = _resources.Path,
+            SettingsDirectory = System.IO.Path.Combine(_resources.Path, "settings"),
+            PrepareClipsAfterFirstFrame = true,
+        });
+
+        var clips = host.Resources.LoadAllClips("Sounds/");
+        host.Audio.PrepareAll(clips);
+        Assert.Equal(0, backend.SilentAudio.PreparedCount);
+
+        // A clip played before its turn is decoded then.
+        var source = new GameObject(host, "s").AddComponent<AudioSource>();
+        source.Clip = clips[3];
+        source.Play();
+        Assert.Equal(1, backend.SilentAudio.PreparedCount);
+
+        host.Frame(1f / 60);
+        host.Audio.WaitForPreparation(TimeSpan.FromSeconds(30));
+        Assert.All(clips, c => Assert.True(c.IsPrepared));
+        Assert.Equal(24, backend.SilentAudio.PreparedCount);
+
+        // Clips loaded later are decoded where they are loaded.
+        _resources.WriteWave("Later/late.wav", frames: 441);
+        Assert.True(Assert.Single(host.Resources.LoadAllClips("Later/")).IsPrepared);
+    }
 }
