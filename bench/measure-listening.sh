@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # CPU of listening in the real app: the app in a window under Xvfb, listening to a PulseAudio null sink's
-# monitor while a recorder tone plays into the sink. Prints the capture thread's share of a core, and the
-# whole process's share while listening and while not (the difference is what listening costs; under Xvfb
-# most of the process's CPU is Mesa's software GL drawing the frames).
+# monitor while a recorder tone plays into the sink: first a steady one, then one with vibrato (the meter
+# moves, so frames are drawn). Prints the process's, the main thread's and the capture thread's share of a
+# core, not listening and listening to each (under Xvfb a drawn frame is Mesa's software GL's work).
 #   bash bench/measure-listening.sh [--seconds N]
 # Needs: xvfb xdotool libgl1-mesa-dri libglx-mesa0 pulseaudio pulseaudio-utils (apt-get).
 set -euo pipefail
@@ -45,8 +45,9 @@ pids+=($!)
 export PULSE_SERVER=unix:$work/pulse/native
 for _ in $(seq 50); do pactl set-default-sink cap 2>/dev/null && break; sleep 0.1; done
 
-# A long tone to play into the sink: A5 with vibrato.
-dotnet run -c Release --project bench/Fipple.Bench --no-build -- --write-tone "$work/tone.wav" $((2 * seconds + 10))
+# Long tones to play into the sink: A5 steady, and A5 with a vibrato of 20 cents.
+dotnet run -c Release --project bench/Fipple.Bench --no-build -- --write-tone "$work/steady.wav" $((seconds + 5)) 0
+dotnet run -c Release --project bench/Fipple.Bench --no-build -- --write-tone "$work/vibrato.wav" $((seconds + 5)) 20
 
 XDG_STATE_HOME=$work/state XDG_CACHE_HOME=$work/cache dotnet "$app" --settings-dir "$work/settings" --size 540x960 \
   --input-device cap.monitor >"$work/app.log" 2>&1 &
@@ -54,8 +55,6 @@ app_pid=$!
 pids+=($app_pid)
 win=$(timeout 30 xdotool search --sync --onlyvisible --name Fipple | head -1)
 sleep 3
-paplay -d cap "$work/tone.wav" &
-pids+=($!)
 
 ticks() { # utime+stime of the process, of its main thread (main), or of its thread named $1
   if [ -z "${1:-}" ]; then awk '{print $14 + $15}' "/proc/$app_pid/stat"; return; fi
@@ -69,9 +68,15 @@ hz=$(getconf CLK_TCK)
 share() { awk -v a="$1" -v b="$2" -v s="$seconds" -v hz="$hz" 'BEGIN { printf "%.1f%%", 100 * (b - a) / hz / s }'; }
 
 p0=$(ticks); m0=$(ticks main); sleep "$seconds"; p1=$(ticks); m1=$(ticks main)
-echo "not listening:  process $(share "$p0" "$p1") of a core, main thread $(share "$m0" "$m1")"
-xdotool windowfocus --sync "$win"; xdotool key l; sleep 1
-p0=$(ticks); m0=$(ticks main); c0=$(ticks "Sound capture"); sleep "$seconds"; p1=$(ticks); m1=$(ticks main); c1=$(ticks "Sound capture")
-echo "listening:      process $(share "$p0" "$p1") of a core, main thread $(share "$m0" "$m1"), capture thread $(share "$c0" "$c1")"
+echo "not listening:            process $(share "$p0" "$p1") of a core, main thread $(share "$m0" "$m1")"
+xdotool windowfocus --sync "$win"; xdotool key l
+for tone in steady vibrato; do
+  paplay -d cap "$work/$tone.wav" &
+  player=$!
+  sleep 1.5
+  p0=$(ticks); m0=$(ticks main); c0=$(ticks "Sound capture"); sleep "$seconds"; p1=$(ticks); m1=$(ticks main); c1=$(ticks "Sound capture")
+  printf 'listening, %-8s process %s of a core, main thread %s, capture thread %s\n' "$tone:" "$(share "$p0" "$p1")" "$(share "$m0" "$m1")" "$(share "$c0" "$c1")"
+  kill "$player" 2>/dev/null || true
+done
 grep -q "Listening is off" "$work/app.log" && { echo "listening failed:"; grep "Listening" "$work/app.log"; }
 xdotool key Escape

@@ -30,6 +30,8 @@ public class ListenController : Component
     private const int MAX_HOPS_PER_FRAME = 16;
     // Readings in a row without a pitch before the name is cleared (about 50 ms).
     private const int RELEASE_HOPS = 4;
+    // The meter follows a held note at most this often: enough to read, and each change costs a drawn frame.
+    private const float METER_INTERVAL = 1f / 15f;
     // The search reaches this many semitones beyond the instrument's lowest and highest notes.
     private const int RANGE_MARGIN = 3;
 
@@ -78,6 +80,7 @@ public class ListenController : Component
     private int lastMidi = -1;
     private int quietHops;
     private bool showsNothing;
+    private long meterShownAt = long.MinValue / 2;
     private bool placedAside, firstPlacement = true;
     private float panelWidth;
 
@@ -194,6 +197,7 @@ public class ListenController : Component
         runApplied = false;
         lastMidi = -1;
         quietHops = 0;
+        meterShownAt = long.MinValue / 2;
         ShowNote(-1, 0);
     }
 
@@ -276,10 +280,13 @@ public class ListenController : Component
             shownMidi = midi;
             if (txtListenNote != null) txtListenNote.Content = NameOf(midi);
         }
+        else if (sampleClock - meterShownAt < METER_INTERVAL * (capture?.SampleRate ?? 44100)) return;
+        meterShownAt = sampleClock;
         if (txtListenCents != null) txtListenCents.Content = MusicalPitch.CentsText(cents);
         if (needle == null) return;
         needle.GameObject.SetActive(true);
-        float x = (float)Math.Clamp(cents, -50, 50) / 50f * needleReach;
+        // Whole cents, as the label: a steady note leaves the needle, and the screen, unchanged.
+        float x = (float)Math.Clamp(Math.Round(cents), -50, 50) / 50f * needleReach;
         if (needle.AnchoredPosition.X != x) needle.AnchoredPosition = new Vector2(x, needle.AnchoredPosition.Y);
         if (needleImage != null) needleImage.Color = Math.Abs(cents) <= IN_TUNE_CENTS ? ChartStyle.Accent : ChartStyle.Ink;
     }
