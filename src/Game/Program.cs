@@ -18,6 +18,9 @@ const string Usage = """
       --instrument N      with --export-chart: the instrument's position in the list (default: the stored choice)
       --naming N          with --export-chart: the naming convention's position (default: the stored choice)
       --paper a4|letter   with --export-chart: the paper size (default a4)
+      --a4 HZ             reference pitch of A4 for listening (default: the stored one, else 440)
+      --input-device NAME the sound input to listen to (a PulseAudio source, e.g. a sink's .monitor)
+      --detect-pitch FILE print the pitch of a WAV recording every 50 ms, then exit (no window)
       --help              show this text
       --version           show the version
     """;
@@ -25,6 +28,8 @@ const string Usage = """
 string? error = null;
 ScreenSize? size = null;
 string? language = null, settingsDir = null;
+string? inputDevice = null, detectPitch = null;
+double? a4 = null;
 bool is3D = false, notch = false;
 ThemeChoice? theme = null;
 bool? leftHanded = null;
@@ -101,6 +106,19 @@ for (int i = 0; i < args.Length && error == null; i++)
             exportPaper = paper switch { "a4" => Fipple.Sheet.Paper.A4, "letter" => Fipple.Sheet.Paper.Letter, _ => null };
             if (exportPaper == null) error = $"'--paper' needs a4 or letter{(paper == null ? "" : $", not '{paper}'")}.";
             break;
+        case "--a4":
+            var hz = Value();
+            a4 = double.TryParse(hz, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double parsed) && parsed >= 300 && parsed <= 600 ? parsed : null;
+            if (a4 == null) error = $"'--a4' needs the pitch of A4 in hertz, 300 to 600, e.g. 442{(hz == null ? "" : $", not '{hz}'")}.";
+            break;
+        case "--input-device":
+            inputDevice = Value();
+            if (string.IsNullOrWhiteSpace(inputDevice)) error = "'--input-device' needs the name of a sound input.";
+            break;
+        case "--detect-pitch":
+            detectPitch = Value();
+            if (string.IsNullOrWhiteSpace(detectPitch)) error = "'--detect-pitch' needs a WAV file.";
+            break;
         default:
             error = $"Unknown option '{args[i]}'.";
             break;
@@ -125,6 +143,7 @@ if (exportChart != null)
     if (code == 2) Console.Error.Write(Usage);
     return code;
 }
+if (detectPitch != null) return PitchReport.Run(detectPitch, a4 ?? Fipple.Engine.Audio.MusicalPitch.StandardA4, Console.Out, Console.Error);
 
 var headless = Environment.GetEnvironmentVariable("FIPPLE_HEADLESS");
 bool isHeadless = !string.IsNullOrEmpty(headless) && headless != "0";
@@ -134,7 +153,7 @@ using var appearance = isHeadless ? null : new PortalAppearance();
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
 var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile,
     PrepareClipsAfterFirstFrame = true, Appearance = appearance };
-var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded };
+var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded, A4 = a4, InputDevice = inputDevice };
 var startSize = size ?? new ScreenSize(540, 960);
 
 if (isHeadless)

@@ -59,6 +59,7 @@ public sealed partial class MainSceneBuilder
         BuildThemeOptions();
         BuildLessons();
         BuildAllNotes();
+        BuildListen();
 
         WireOutput();
         WireInput();
