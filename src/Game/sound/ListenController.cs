@@ -48,6 +48,8 @@ public class ListenController : Component
     public Image[] referenceImages = Array.Empty<Image>();
     public Text[] referenceTexts = Array.Empty<Text>();
     public RectTransform? piano;
+    public RectTransform? pianoTab;
+    public DesktopLayout? desktopLayout;
     public GameObject? listenReferences;
     public float panelY = 150;
     /// <summary>How much narrower the panel gets, without its reference pitches, while the piano panel is
@@ -99,6 +101,7 @@ public class ListenController : Component
     {
         sceneController = GetComponent<MainSceneController>()!;
         outputController = GetComponent<OutputController>()!;
+        desktopLayout ??= FindObjectOfType<DesktopLayout>();
         a4 = a4Override > 0 ? a4Override : Host.Settings.GetInt(A4_REFERENCE, (int)MusicalPitch.StandardA4);
         if (!(a4 >= 300 && a4 <= 600)) a4 = MusicalPitch.StandardA4;
         foreach (var button in btnListen) button.OnClick.AddListener(ToggleListening);
@@ -165,6 +168,7 @@ public class ListenController : Component
     {
         isListening = on;
         listenPanel?.SetActive(on);
+        ReserveRoom(on);
         ShowButtons();
         ResetReadings();
         if (on)
@@ -181,11 +185,21 @@ public class ListenController : Component
     {
         if (capture == null || capture.State != CaptureState.Failed) return false;
         Host.Log.Warning($"Listening is off: {capture.FailureReason ?? "the sound input failed"}.");
+        FindObjectOfType<ScreenMessage>()?.Show("MessageListenOff", "No sound input: listening is off.");
         isListening = false;
         capture.Stop();
         listenPanel?.SetActive(false);
+        ReserveRoom(false);
         ShowButtons();
         return true;
+    }
+
+    // A wide window lays the chart out above the panel while it is shown.
+    private void ReserveRoom(bool on)
+    {
+        if (desktopLayout == null) return;
+        var rect = listenPanel?.RectTransform;
+        desktopLayout.bottomReserve = on && rect != null ? rect.SizeDelta.Y + 20 : 0;
     }
 
     private void ResetReadings()
@@ -305,24 +319,26 @@ public class ListenController : Component
         return scientific;
     }
 
-    // Above the toolbar; with the piano panel open, just above the keyboard, narrower and to the left.
+    // Above the toolbar; with the piano panel open, just above the keyboard and its tab. In a tall window
+    // the panel then narrows to the left, clear of the play controls; a wide window keeps the chart above it.
     private void PlacePanel()
     {
         var rect = listenPanel?.RectTransform;
         if (rect == null) return;
-        bool aside = outputController.IsPianoShown && piano != null;
-        if (aside == placedAside && !firstPlacement)
-        {
-            if (aside && rect.AnchoredPosition.Y != piano!.Rect.Height + 16) rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, piano.Rect.Height + 16);
-            return;
-        }
+        bool pianoShown = outputController.IsPianoShown && piano != null;
+        bool wide = desktopLayout?.IsWide ?? false;
+        bool aside = pianoShown && !wide;
+        float y = pianoShown ? piano!.Rect.Height + MathF.Max(0, TabRise()) + 12 : panelY;
         if (firstPlacement) { panelWidth = rect.SizeDelta.X; firstPlacement = false; }
+        else if (aside == placedAside && rect.AnchoredPosition.Y == y) return;
         placedAside = aside;
         float narrowing = aside ? pianoNarrowing : 0;
         rect.SizeDelta = new Vector2(panelWidth - narrowing, rect.SizeDelta.Y);
-        rect.AnchoredPosition = new Vector2(-narrowing / 2, aside ? piano!.Rect.Height + 16 : panelY);
+        rect.AnchoredPosition = new Vector2(-narrowing / 2, y);
         listenReferences?.SetActive(!aside);
     }
+
+    private float TabRise() => pianoTab == null ? 0 : pianoTab.SizeDelta.Y * (1 - pianoTab.Pivot.Y) + pianoTab.AnchoredPosition.Y;
 
     private void ShowButtons()
     {
