@@ -108,5 +108,6 @@ public sealed partial class MainSceneBuilder
         listen.listenReferences = references;
         listen.piano = TryFind("Piano")?.RectTransform;
         listen.pianoTab = TryFind("BtnPiano2")?.RectTransform;
+        listen.legendSlot = TryFind("LegendSlot");
     }
 }

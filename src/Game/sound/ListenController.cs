@@ -51,6 +51,9 @@ public class ListenController : Component
     public RectTransform? pianoTab;
     public DesktopLayout? desktopLayout;
     public GameObject? listenReferences;
+    /// <summary>The diagram's key under the photo, which the panel covers in a tall window: put away while
+    /// listening there, and back afterwards.</summary>
+    public GameObject? legendSlot;
     public float panelY = 150;
     /// <summary>How much narrower the panel gets, without its reference pitches, while the piano panel is
     /// open, so that the play controls at the right stay free.</summary>
@@ -83,7 +86,7 @@ public class ListenController : Component
     private int quietHops;
     private bool showsNothing;
     private long meterShownAt = long.MinValue / 2;
-    private bool placedAside, firstPlacement = true;
+    private bool placedAside, placedWide, firstPlacement = true;
     private float panelWidth;
 
     private const string NOTHING_HEARD = "-";
@@ -169,6 +172,7 @@ public class ListenController : Component
         isListening = on;
         listenPanel?.SetActive(on);
         ReserveRoom(on);
+        if (!on) ShowLegend(true);
         ShowButtons();
         ResetReadings();
         if (on)
@@ -190,6 +194,7 @@ public class ListenController : Component
         capture.Stop();
         listenPanel?.SetActive(false);
         ReserveRoom(false);
+        ShowLegend(true);
         ShowButtons();
         return true;
     }
@@ -329,13 +334,26 @@ public class ListenController : Component
         bool wide = desktopLayout?.IsWide ?? false;
         bool aside = pianoShown && !wide;
         float y = pianoShown ? piano!.Rect.Height + MathF.Max(0, TabRise()) + 12 : panelY;
+        // Opening and closing the piano shows the key again with the toolbar; under the panel it stays away.
+        if (!pianoShown && !wide && legendSlot != null && legendSlot.ActiveSelf) legendSlot.SetActive(false);
         if (firstPlacement) { panelWidth = rect.SizeDelta.X; firstPlacement = false; }
-        else if (aside == placedAside && rect.AnchoredPosition.Y == y) return;
+        else if (aside == placedAside && wide == placedWide && rect.AnchoredPosition.Y == y) return;
         placedAside = aside;
+        placedWide = wide;
+        ShowLegend(pianoShown || wide);
         float narrowing = aside ? pianoNarrowing : 0;
         rect.SizeDelta = new Vector2(panelWidth - narrowing, rect.SizeDelta.Y);
         rect.AnchoredPosition = new Vector2(-narrowing / 2, y);
         listenReferences?.SetActive(!aside);
+    }
+
+    // The key goes with the toolbar while the piano is open (the display's rule); otherwise it is shown
+    // unless the panel covers it.
+    private void ShowLegend(bool uncovered)
+    {
+        if (legendSlot == null || outputController.IsPianoShown) return;
+        bool shown = !isListening || uncovered;
+        if (legendSlot.ActiveSelf != shown) legendSlot.SetActive(shown);
     }
 
     private float TabRise() => pianoTab == null ? 0 : pianoTab.SizeDelta.Y * (1 - pianoTab.Pivot.Y) + pianoTab.AnchoredPosition.Y;

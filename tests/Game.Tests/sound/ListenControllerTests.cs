@@ -166,6 +166,10 @@ public sealed class ListenControllerTests : IDisposable
         _app.Test.Step(2);
         Assert.True(_app.Test.Find("ListenReferences").ActiveInHierarchy);
         Assert.True(Bottom("ListenPanel") > Top("BtnPiano"), "the panel covers the toolbar");
+        // The diagram's key under the photo would lie under the panel: it is away while listening.
+        Assert.False(_app.Test.Find("LegendSlot").ActiveSelf);
+        _app.Test.TapKey(Key.L);
+        Assert.True(_app.Test.Find("LegendSlot").ActiveSelf);
     }
 
     [Fact]
@@ -183,6 +187,7 @@ public sealed class ListenControllerTests : IDisposable
         _app.Test.Step(2);
         Assert.True(Bottom("Flute") > Top("ListenPanel"), "the instrument runs under the panel");
         Assert.True(Bottom("BtnImgPhoto") > Top("ListenPanel"), "the photo runs under the panel");
+        Assert.True(_app.Test.Find("LegendSlot").ActiveSelf, "the wide layout's key is put away");
 
         _app.Test.TapKey(Key.L);
         _app.Test.Step(2);
