@@ -15,11 +15,12 @@ namespace Fipple.Tests.Game.Soak;
 /// </summary>
 internal sealed class UiSoak
 {
-    private static readonly Key[] Keys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.Enter, Key.PageUp, Key.PageDown, Key.Escape, Key.S, Key.Tab, Key.P };
+    private static readonly Key[] Keys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.Enter, Key.PageUp, Key.PageDown, Key.Escape, Key.S, Key.Tab, Key.P, Key.A, Key.L };
     private static readonly ScreenSize[] Sizes = { new(1080, 1920), new(540, 960), new(1440, 1920), new(1920, 1080), new(360, 640), new(2048, 1536), new(720, 1280) };
 
     public int Events { get; private set; }
     public int MaxComponents { get; private set; }
+    public int MaxComponentsWarm { get; private set; }
     public int MaxRoutines { get; private set; }
     public int MaxAudioSources { get; private set; }
     public int BaselineComponents { get; private set; }
@@ -37,12 +38,21 @@ internal sealed class UiSoak
         app.RunToMainScene();
         var random = new Random(seed);
         soak.BaselineComponents = app.Host.Objects.AllComponents.Count;
+        // Every page the screen can build is opened once first, so that the warm-up's largest tree holds
+        // them all: the all-notes page, the pickers, the piano, the lessons list.
+        foreach (var key in new[] { Key.A, Key.A, Key.L, Key.L }) app.Test.TapKey(key);
+        foreach (var name in new[] { "BtnFingering", "BtnNaming", "BtnPiano", "BtnLessons" })
+            if (app.Test.Find(name).ActiveInHierarchy) { app.Test.Click(name); app.Test.Step(5); soak.Sample(app); app.Test.TapKey(Key.Escape); }
         int warmUp = Math.Min(events / 4, 2000);
         for (int i = 0; i < events; i++)
         {
             soak.Step(app, random);
             if (i % 50 == 0) soak.Sample(app);
-            if (i == warmUp) soak.MemoryAfterWarmUp = SettledMemory();
+            if (i == warmUp)
+            {
+                soak.MemoryAfterWarmUp = SettledMemory();
+                soak.MaxComponentsWarm = soak.MaxComponents;
+            }
         }
         // The last sound ends, the last fade finishes.
         app.Test.StepSeconds(5);
