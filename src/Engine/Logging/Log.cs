@@ -34,7 +34,7 @@ public sealed class Log
     }
 
     /// <summary>How many lines are kept in memory at least; the console and the file get every line.</summary>
-    public const int EntriesKept = 10_000;
+    public const int EntriesKept = 1_000;
 
     /// <summary>The lines logged so far, in order: all of them, or the latest <see cref="EntriesKept"/> at least
     /// in a long run.</summary>
