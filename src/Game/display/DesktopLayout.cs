@@ -264,7 +264,7 @@ public class DesktopLayout : Component
         foreach (var page in pages)
         {
             page.AnchoredPosition = new Vector2(page.AnchoredPosition.X, 0);
-            page.LocalScale = new Vector3(0.75f, 0.75f, 0.75f);
+            page.LocalScale = Vector3.One;
         }
     }
 

@@ -12,8 +12,8 @@ using Fipple.Engine.UI;
 /// </summary>
 public class ControlFeedback : Component
 {
-    public const float HoverAlpha = 0.05f;
-    public const float PressedAlpha = 0.16f;
+    public const float HoverAlpha = 0.08f;
+    public const float PressedAlpha = 0.18f;
 
     /// <summary>The shade laid over the hovered or pressed control.</summary>
     public Image? shade;
