@@ -1,5 +1,4 @@
 using Fipple.Engine.Objects;
-using Fipple.Engine.UI;
 
 /// <summary>
 /// What the chart shows besides the fingering itself, kept in step with the current note: the hole
@@ -19,12 +18,7 @@ public class ChartDetails : Component
     /// <summary>The key to the diagram: shown in the upright and turned views, put away while a zoomed view fills the area.</summary>
     public GameObject? legend;
 
-    /// <summary>The names beside the upper (holes 0 to 3) and the lower (4 to 7) hand's holes.</summary>
-    public Text? upperHandLabel;
-    public Text? lowerHandLabel;
-
     private List<RecorderBody> bodies = new();
-    private ThemeController? theme;
     private RecorderBody? shownBody;
     private KeyProperty? markedKey;
     private string? currentNoteName;
@@ -38,27 +32,6 @@ public class ChartDetails : Component
     public KeyProperty? MarkedKey => markedKey;
 
     protected override void Awake() => bodies = RecorderBody.Load(Host);
-
-    protected override void Start()
-    {
-        theme = ThemeController.Of(Host);
-        if (theme != null) theme.Changed += NameHands;
-        NameHands();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (theme != null) theme.Changed -= NameHands;
-    }
-
-    // A player who holds the right hand on top covers the upper holes with it.
-    private void NameHands()
-    {
-        bool rightOnTop = theme?.LeftHanded ?? false;
-        string left = Ui.Phrase(Host, "HandLeft", "Left hand"), right = Ui.Phrase(Host, "HandRight", "Right hand");
-        if (upperHandLabel != null) upperHandLabel.Content = rightOnTop ? right : left;
-        if (lowerHandLabel != null) lowerHandLabel.Content = rightOnTop ? left : right;
-    }
 
     /// <summary>Brings the body, the clef and the key mark in step with <paramref name="note"/> of the current instrument.</summary>
     public void Show(Note note)

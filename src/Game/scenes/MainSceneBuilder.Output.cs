@@ -31,8 +31,6 @@ public sealed partial class MainSceneBuilder
         details.keyboardController = keyboardController;
         details.outputController = output;
         details.legend = Find("DiagramLegend");
-        details.upperHandLabel = Find("LeftHand").GetComponentInChildren<Text>(includeInactive: true);
-        details.lowerHandLabel = Find("RightHand").GetComponentInChildren<Text>(includeInactive: true);
         output.chartDetails = details;
 
         // With the panel open the toolbar and the logo make way for the keyboard; the columns above already

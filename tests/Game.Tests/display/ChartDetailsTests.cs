@@ -104,18 +104,3 @@ public class ChartDetailsTests
     }
 }
 
-public class HandNamesTests
-{
-    [Fact]
-    public void With_the_right_hand_on_top_the_upper_holes_are_named_the_right_hands()
-    {
-        using var rig = ChartRig.Start();
-        Assert.Equal("Left hand", rig.Test.Label("LeftHand"));
-        Assert.Equal("Right hand", rig.Test.Label("RightHand"));
-        rig.Host.MakeCurrent();
-        ThemeController.Of(rig.Host)!.SetLeftHanded(true);
-        rig.Test.Step();
-        Assert.Equal("Right hand", rig.Test.Label("LeftHand"));
-        Assert.Equal("Left hand", rig.Test.Label("RightHand"));
-    }
-}
