@@ -20,6 +20,10 @@ public class ControlFeedback : Component
     /// <summary>The accent bar drawn under the focused control.</summary>
     public Image? focusRing;
 
+    /// <summary>Controls that are pictures (the instrument, the photo): no shade over them, so that they keep
+    /// their own colours; the focus still reaches them.</summary>
+    public List<GameObject> unshaded = new();
+
     private GameObject? focused;
     private GameObject? shaded;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
@@ -67,6 +71,7 @@ public class ControlFeedback : Component
             lastPointer = pointer;
         }
         if (shade == null) return;
+        if (target != null && unshaded.Contains(target)) target = null;
         if (!ReferenceEquals(target, shaded))
         {
             shaded = target;

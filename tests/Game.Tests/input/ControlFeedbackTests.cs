@@ -92,6 +92,9 @@ public class ControlFeedbackTests
         Assert.Equal(ControlFeedback.PressedAlpha, shade.Color.A, 3);
         rig.Test.Release("BtnPlay");
         Assert.Equal(ControlFeedback.HoverAlpha, shade.Color.A, 3);
+        // The instrument and the photo keep their own colours.
+        rig.Test.MoveTo(rig.Test.ScreenCenterOf(rig.Find("Flute")));
+        Assert.Null(feedback.Shaded);
         // Away from every control: no shade.
         rig.Test.MoveTo(new System.Numerics.Vector2(2, rig.Host.Screen.Height / 2f));
         Assert.Null(feedback.Shaded);
