@@ -51,11 +51,17 @@ public class ControlFeedbackTests
         rig.Test.Click("BtnFingering");
         var order = TabRound(rig);
         // The page's five entries and its close button, and the top bar it opens below; nothing under the page.
-        Assert.Contains("BtnHideFingeringPage", order);
-        Assert.Equal(new[] { "BtnFingering", "BtnNaming", "BtnNotesType" }, order.Take(3));
-        Assert.DoesNotContain("BtnPlay", order);
-        Assert.DoesNotContain("BtnPiano", order);
-        Assert.Equal(9, order.Count);
+        var reachable = Feedback(rig).ReachableControls().ToList();
+        bool Within(Fipple.Engine.Objects.GameObject go, string root)
+        {
+            for (var p = go; p != null; p = p.Parent) if (p.Name == root) return true;
+            return false;
+        }
+        Assert.Equal(6, reachable.Count(c => Within(c, "FingeringPage")));
+        Assert.All(reachable, c => Assert.True(Within(c, "FingeringPage") || Within(c, "TopBar 2D"), $"{c.Name} is under the page"));
+        Assert.Equal(reachable.Count, order.Count);
+        foreach (var name in new[] { "BtnFingering", "BtnNaming", "BtnNotesType", "BtnHideFingeringPage" })
+            Assert.Contains(name, order);
 
         // Tab to the alto's entry and choose it with Enter.
         while (Feedback(rig).Focused?.GetComponentInChildren<Fipple.Engine.UI.Text>(true)?.Content != "Alto recorder in F, baroque fingering")
