@@ -32,6 +32,8 @@ public class DesktopLayout : Component
     public RectTransform? variantsPanel;
     public RectTransform? playControls;
     public RectTransform? legend;
+    /// <summary>Other controls of the side column, stacked under the variants in this order (the trill control).</summary>
+    public RectTransform[] sideExtras = Array.Empty<RectTransform>();
     public RectTransform? piano;
     public RectTransform? pianoTab;
     public RectTransform[] pages = Array.Empty<RectTransform>();
@@ -75,6 +77,7 @@ public class DesktopLayout : Component
         foreach (var rect in new[] { stage, band, photo, flute, currentNote, logo, staff, variantsPanel, playControls, legend, piano })
             if (rect != null) managed.Add(new Managed { Rect = rect });
         foreach (var page in pages) managed.Add(new Managed { Rect = page });
+        foreach (var extra in sideExtras) managed.Add(new Managed { Rect = extra });
         Relayout();
     }
 
@@ -232,6 +235,7 @@ public class DesktopLayout : Component
         float columnWidth = 0;
         foreach (var r in new[] { currentNote, staff, variantsPanel, legend })
             if (r != null) columnWidth = MathF.Max(columnWidth, r.SizeDelta.X * k);
+        foreach (var r in sideExtras) columnWidth = MathF.Max(columnWidth, r.SizeDelta.X * k);
         float columnX = sideLeft + columnWidth / 2;
         var stack = new List<RectTransform>();
         if (currentNote != null)
@@ -241,6 +245,7 @@ public class DesktopLayout : Component
         }
         if (staff != null) stack.Add(staff);
         if (variantsPanel != null) stack.Add(variantsPanel);
+        stack.AddRange(sideExtras);
         if (legend != null && !pianoShown) stack.Add(legend);
         const float stackGap = 36;
         float stackHeight = -stackGap;

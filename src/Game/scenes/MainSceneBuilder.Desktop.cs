@@ -44,6 +44,7 @@ public sealed partial class MainSceneBuilder
         layout.variantsPanel = Find("VariantsPanel").RectTransform;
         layout.playControls = Find("PlayControls").RectTransform;
         layout.legend = Find("LegendSlot").RectTransform;
+        if (TryFind("TrillPanel")?.RectTransform is { } trill) layout.sideExtras = new[] { trill };
         layout.piano = Find("Piano").RectTransform;
         layout.pianoTab = Find("BtnPiano2").RectTransform;
         var pages = new List<RectTransform>();
