@@ -32,6 +32,7 @@ public sealed class GameHost : IDisposable
         Time = new GameTime();
         Objects = new ObjectRegistry(this);
         Routines = new RoutineRunner(this);
+        MainThread = new MainThreadQueue(Log);
         Input = new InputState();
         Resources = new ResourceStore(Options.ResourceRoot, Log);
         Settings = SettingsStore.Open(Options.SettingsDirectory ?? SettingsStore.DefaultDirectory(), Log);
@@ -69,6 +70,12 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Routines that run across frames.</summary>
     public RoutineRunner Routines { get; }
+
+    /// <summary>Work posted from other threads, run on the main thread at a fixed point of the next frame.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The calendar clock.</summary>
+    public TimeProvider WallClock => Options.WallClock;
 
     /// <summary>This frame's keys, pointer, touches and controllers.</summary>
     public InputState Input { get; }
@@ -121,7 +128,7 @@ public sealed class GameHost : IDisposable
         return made;
     }
 
-    /// <summary>Runs one frame: input, UI layout, UI events, start steps, per-frame steps, routines,
+    /// <summary>Runs one frame: input, work posted from other threads, UI layout, UI events, start steps, per-frame steps, routines,
     /// end-of-frame destroys, and the UI layout again so that what is drawn next is placed.</summary>
     public void Step(float deltaSeconds)
     {
@@ -129,6 +136,7 @@ public sealed class GameHost : IDisposable
         Time.Advance(deltaSeconds);
         Input.BeginFrame();
         Backend.PollInput(Input);
+        MainThread.RunPending();
         Events.UpdateLayout();
         Events.Process();
         Objects.RunStarts();

@@ -21,4 +21,7 @@ public sealed class HostOptions
 
     /// <summary>A file that receives every log line, or null.</summary>
     public string? LogFile { get; init; }
+
+    /// <summary>The calendar clock (dates kept across runs); the system's clock unless a test gives one.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
 }

@@ -28,12 +28,16 @@ public sealed class TestHost : IDisposable
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, new HostOptions
         {
+            WallClock = WallClock,
             ResourceRoot = resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             SettingsDirectory = settingsDirectory,
             PicturesDirectory = PicturesDirectory,
             Language = language,
         });
     }
+
+    /// <summary>The host's calendar clock; it stands still unless the test moves it.</summary>
+    public ManualWallClock WallClock { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
     /// <summary>The host under test.</summary>
     public GameHost Host { get; }
