@@ -11,6 +11,8 @@ const string Usage = """
       --language NAME     start in this language (name or code)
       --notch             lay the screen out for a display with a notch
       --settings-dir DIR  keep the stored settings in DIR
+      --no-ads            show no tips banner (no ads service)
+      --no-analytics      record no usage events
       --help              show this text
     """;
 
@@ -18,6 +20,7 @@ string? error = null;
 ScreenSize? size = null;
 string? language = null, settingsDir = null;
 bool is3D = false, notch = false;
+bool noAds = false, noAnalytics = false;
 for (int i = 0; i < args.Length && error == null; i++)
 {
     string arg = args[i];
@@ -43,6 +46,10 @@ for (int i = 0; i < args.Length && error == null; i++)
         case "--3d" or "--notch":
             if (inline != null) { error = $"'{arg}' takes no value."; break; }
             if (arg == "--3d") is3D = true; else notch = true;
+            break;
+        case "--no-ads" or "--no-analytics":
+            if (inline != null) { error = $"'{arg}' takes no value."; break; }
+            if (arg == "--no-ads") noAds = true; else noAnalytics = true;
             break;
         case "--size":
             var text = Value();
@@ -72,7 +79,7 @@ if (error != null)
 
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
 var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile };
-var gameOptions = new GameOptions { Is3D = is3D, Notch = notch };
+var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, NoAds = noAds, NoAnalytics = noAnalytics };
 var startSize = size ?? new ScreenSize(540, 960);
 
 var headless = Environment.GetEnvironmentVariable("FIPPLE_HEADLESS");

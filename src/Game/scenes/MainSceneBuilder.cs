@@ -51,12 +51,11 @@ public sealed partial class MainSceneBuilder
         inputController = controller.AddComponent<InputController>();
         keyboardController = controller.AddComponent<KeyboardController>();
 
-        new GameObject(host, "RatingPrompt").AddComponent<RatingPrompt>();
-
         BuildChart();
         BuildKeyboard();
         BuildPickers();
         BuildLessons();
+        BuildServices();
 
         WireOutput();
         WireInput();
@@ -76,6 +75,9 @@ public sealed partial class MainSceneBuilder
 
     /// <summary>The lessons button and list.</summary>
     partial void BuildLessons();
+
+    /// <summary>The ads service and the rating prompt with their screens.</summary>
+    partial void BuildServices();
 
     /// <summary>Sets the display controller's references.</summary>
     partial void WireOutput();

@@ -13,17 +13,17 @@ public sealed class AppRun : IDisposable
 {
     private readonly string? _ownedResourceRoot;
 
-    private AppRun(string resourceRoot, string? ownedResourceRoot, string? settingsDirectory, GameOptions? options, int width, int height)
+    private AppRun(string resourceRoot, string? ownedResourceRoot, string? settingsDirectory, GameOptions? options, int width, int height, string language = "English")
     {
         _ownedResourceRoot = ownedResourceRoot;
         ResourceRoot = resourceRoot;
-        Test = new TestHost(width, height, resourceRoot, settingsDirectory);
+        Test = new TestHost(width, height, resourceRoot, settingsDirectory, language);
         GameSetup.Install(Test.Host, options ?? new GameOptions());
     }
 
     /// <summary>The app with the packaged resources (copied next to the tests from src/Game/Resources).</summary>
-    public static AppRun WithPackagedContent(string? settingsDirectory = null, GameOptions? options = null, int width = 1080, int height = 1920) =>
-        new(Path.Combine(AppContext.BaseDirectory, "Resources"), null, settingsDirectory, options, width, height);
+    public static AppRun WithPackagedContent(string? settingsDirectory = null, GameOptions? options = null, int width = 1080, int height = 1920, string language = "English") =>
+        new(Path.Combine(AppContext.BaseDirectory, "Resources"), null, settingsDirectory, options, width, height, language);
 
     /// <summary>The app with the fixture content (or a changed copy of it) in a folder of its own.</summary>
     public static AppRun WithFixture(FixtureContent? content = null, string? settingsDirectory = null, GameOptions? options = null, int width = 1080, int height = 1920)
@@ -118,6 +118,25 @@ public sealed class AppRun : IDisposable
         var path = Path.Combine(SettingsDirectory, AnalyticsManager.RecordingFileName);
         return File.Exists(path) ? File.ReadAllLines(path) : Array.Empty<string>();
     }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, waiting (without a fixed sleep) for work
+    /// that other threads post to the main thread (up to 0.2 s a frame); fails after 600 frames.</summary>
+    public void RunUntil(Func<bool> done, string what)
+    {
+        for (int frame = 0; frame < 600; frame++)
+        {
+            if (done()) return;
+            if (Host.MainThread.PendingCount == 0) SpinWait.SpinUntil(() => Host.MainThread.PendingCount > 0, TimeSpan.FromMilliseconds(200));
+            Test.Step();
+        }
+        if (!done()) throw new TimeoutException($"Not reached: {what}.");
+    }
+
+    /// <summary>The ads service of the main scene, or null.</summary>
+    public AdsManager? Ads => Host.Objects.FindObjectOfType<AdsManager>();
+
+    /// <summary>Runs until the banner shows its first tip.</summary>
+    public void WaitForBanner() => RunUntil(() => Host.Objects.FindObjectOfType<HouseBannerRotation>()?.Index >= 0, "a banner with a tip");
 
     /// <summary>Log lines of one level, in order.</summary>
     public IReadOnlyList<string> LogLines(LogLevel level) => Test.LogLines(level);

@@ -32,16 +32,14 @@ public class StartUpTests
         app.StartAtInitScene();
         var audio = app.Host.Objects.FindObjectOfType<AudioController>();
         var analytics = app.Host.Objects.FindObjectOfType<AnalyticsManager>();
-        var ads = app.Host.Objects.FindObjectOfType<AdsManager>();
         var loader = app.Host.Objects.FindObjectOfType<SceneLoader>();
 
         app.RunToMainScene();
 
         Assert.Same(audio, AudioController.Instance);
         Assert.Same(analytics, AnalyticsManager.Instance);
-        Assert.Same(ads, app.Host.Objects.FindObjectOfType<AdsManager>());
         Assert.Same(loader, SceneLoader.Instance);
-        Assert.All(new object?[] { audio, analytics, ads, loader }, Assert.NotNull);
+        Assert.All(new object?[] { audio, analytics, loader }, Assert.NotNull);
         Assert.DoesNotContain(app.LogLines(LogLevel.Info), l => l.StartsWith("[Singleton]"));
     }
 
