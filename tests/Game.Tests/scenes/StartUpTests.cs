@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fipple.Engine.Logging;
 using Fipple.Engine.UI;
 using Fipple.Tests.Game.Support;
@@ -57,7 +58,9 @@ public class StartUpTests
         var overlayCanvas = loader.GetComponent<Canvas>()!;
         var mainCanvas = app.Test.Find("Canvas").GetComponent<Canvas>()!;
         Assert.True(overlayCanvas.SortOrder > mainCanvas.SortOrder);
-        Assert.Equal(mainCanvas.GameObject.RectTransform!.Size, overlay.RectTransform.Size);
+        // Full screen, the banner's strip at the bottom included (the main canvas keeps clear of it).
+        var screen = app.Host.Screen;
+        Assert.Equal(new Vector2(screen.Width, screen.Height) / Canvas.ScaleFor(screen), overlay.RectTransform!.Size);
     }
 
     [Fact]
