@@ -44,15 +44,18 @@ public class HouseAdsTests
     }
 
     [Theory]
-    [InlineData(540, 960)]    // 9:16
-    [InlineData(1080, 2160)]  // 9:18
-    [InlineData(1440, 1920)]  // 3:4
-    [InlineData(1280, 1920)]  // 2:3
-    [InlineData(1125, 2436)]  // a tall phone
-    [InlineData(1920, 1080)]  // landscape
-    public void The_banner_spans_the_bottom_and_covers_no_control_with_the_piano_closed_or_open(int width, int height)
+    [InlineData(540, 960, false)]    // 9:16
+    [InlineData(1080, 2160, false)]  // 9:18
+    [InlineData(1440, 1920, false)]  // 3:4
+    [InlineData(1280, 1920, false)]  // 2:3
+    [InlineData(1125, 2436, false)]  // a tall phone
+    [InlineData(1920, 1080, false)]  // landscape
+    [InlineData(540, 960, true)]
+    [InlineData(1440, 1920, true)]
+    [InlineData(1920, 1080, true)]
+    public void The_banner_spans_the_bottom_and_covers_no_control_with_the_piano_closed_or_open(int width, int height, bool is3D)
     {
-        using var app = AppRun.WithPackagedContent(width: width, height: height);
+        using var app = AppRun.WithPackagedContent(width: width, height: height, options: new GameOptions { Is3D = is3D });
         app.LoadMainScene();
         app.WaitForBanner();
 
