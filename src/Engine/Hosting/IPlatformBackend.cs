@@ -32,4 +32,8 @@ public interface IPlatformBackend : IDisposable
 
     /// <summary>Draws the host's scenes.</summary>
     void Render(GameHost host);
+
+    /// <summary>Called instead of <see cref="Render"/> for a frame in which nothing changed: the screen keeps
+    /// the last drawn frame.</summary>
+    void SkipRender(GameHost host) { }
 }

@@ -1,38 +1,40 @@
-using System.Collections.Concurrent;
-using Fipple.Engine.Logging;
-
 namespace Fipple.Engine.Loop;
 
 /// <summary>
-/// Hands work from other threads to the main thread: <see cref="Post"/> may be called from any thread,
-/// and the host runs what was posted at one fixed point of its next frame (after the input poll, before
-/// the UI events), in the order posted.
+/// Work handed to the main thread from any other thread; the host runs it at a fixed point of the next
+/// frame (after input is read, before the UI events), in the order it was posted.
 /// </summary>
 public sealed class MainThreadQueue
 {
-    private readonly ConcurrentQueue<Action> _pending = new();
-    private readonly Log _log;
+    private readonly object _lock = new();
+    private List<Action> _pending = new();
+    private List<Action> _running = new();
+    private volatile bool _any;
 
-    internal MainThreadQueue(Log log) => _log = log;
+    /// <summary>True when work is waiting (a frame loop that sleeps can wake for it).</summary>
+    public bool HasPending => _any;
 
-    /// <summary>Number of actions waiting for the next frame.</summary>
-    public int PendingCount => _pending.Count;
-
-    /// <summary>Queues an action for the main thread's next frame; safe to call from any thread.</summary>
+    /// <summary>Queues an action for the main thread; safe from any thread.</summary>
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _pending.Enqueue(action);
+        lock (_lock)
+        {
+            _pending.Add(action);
+            _any = true;
+        }
     }
 
-    /// <summary>Runs the actions posted before this call; an exception is logged and the rest still run.
-    /// Actions posted while running wait for the next frame.</summary>
-    internal void RunPending()
+    /// <summary>Runs what was posted before this call, each inside <paramref name="guard"/>.</summary>
+    public void RunPending(Action<Action> guard)
     {
-        for (int n = _pending.Count; n > 0 && _pending.TryDequeue(out var action); n--)
+        if (!_any) return;
+        lock (_lock)
         {
-            try { action(); }
-            catch (Exception e) { _log.Exception(e); }
+            (_pending, _running) = (_running, _pending);
+            _any = false;
         }
+        foreach (var action in _running) guard(action);
+        _running.Clear();
     }
 }

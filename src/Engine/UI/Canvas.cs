@@ -12,11 +12,17 @@ namespace Fipple.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private int _sortOrder;
+
     /// <summary>The size the layout is authored for.</summary>
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
     /// <summary>Canvases are drawn in ascending sort order (ties in creation order), later ones on top.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set => SetVisual(ref _sortOrder, value);
+    }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
@@ -27,7 +33,18 @@ public sealed class Canvas : Component
     /// above the strip and widened to keep the screen's width, so a layout that fits the whole screen fits
     /// above the strip unchanged. Clamped to half the screen's height.
     /// </summary>
-    public float BottomInset { get; set; }
+    public float BottomInset
+    {
+        get => _bottomInset;
+        set
+        {
+            if (value == _bottomInset) return;
+            _bottomInset = value;
+            RequestRedraw();
+        }
+    }
+
+    private float _bottomInset;
 
     /// <summary>The uniform scale of the content that <see cref="BottomInset"/> calls for (1 without one).</summary>
     public float ContentScale { get; private set; } = 1f;

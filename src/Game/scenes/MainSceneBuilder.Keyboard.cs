@@ -28,13 +28,13 @@ public sealed partial class MainSceneBuilder
     private const float KeyboardMargin = 12f;
     private const float KeyEdgeWidth = 1.5f;
 
-    private static readonly Color KeyboardCaseColor = Color.FromHex("#2E2A27");
-    private static readonly Color KeyEdgeColor = Color.FromHex("#3B3631");
-    private static readonly Color WhiteKeyInk = Color.FromHex("#2B2723");
-    private static readonly Color SizeButtonColor = ChartStyle.Paper;
+    private static readonly Color KeyboardCaseColor = ChartStyle.KeyboardCase;
+    private static readonly Color KeyEdgeColor = ChartStyle.KeyEdge;
+    private static readonly Color WhiteKeyInk = ChartStyle.WhiteKeyInk;
+    private static readonly Color SizeButtonColor = ChartStyle.KeyboardLabel;
     // Opaque mixes: a translucent rounded shape can show its seams where its parts overlap.
-    private static readonly Color ScrollHandleColor = Color.FromHex("#C4BFB7");
-    private static readonly Color BlackKeySheenColor = Color.FromHex("#2C2C2C");
+    private static readonly Color ScrollHandleColor = ChartStyle.ScrollHandle;
+    private static readonly Color BlackKeySheenColor = ChartStyle.BlackKeySheen;
 
     partial void BuildKeyboard()
     {

@@ -54,6 +54,7 @@ public sealed partial class MainSceneBuilder
         BuildChart();
         BuildKeyboard();
         BuildPickers();
+        BuildThemeOptions();
         BuildLessons();
         BuildServices();
 
@@ -61,6 +62,7 @@ public sealed partial class MainSceneBuilder
         WireInput();
         WireKeyboard();
         WirePickers();
+        WireHandedness();
     }
 
     /// <summary>The hole diagram, staff, name, photo, variants, play button, title, top bars, the piano panel
@@ -72,6 +74,12 @@ public sealed partial class MainSceneBuilder
 
     /// <summary>The instrument and naming pages with their lists.</summary>
     partial void BuildPickers();
+
+    /// <summary>The theme and hand-order switches on the naming page.</summary>
+    partial void BuildThemeOptions();
+
+    /// <summary>Turns the hands' pictures to the stored hand order.</summary>
+    partial void WireHandedness();
 
     /// <summary>The lessons button and list.</summary>
     partial void BuildLessons();

@@ -11,7 +11,8 @@ public sealed class ChartWindowTests(ITestOutputHelper output)
     private static readonly (byte, byte, byte) Paper = (0xF6, 0xF1, 0xE7);
     private static readonly (byte, byte, byte) Surface = (0xFF, 0xFC, 0xF6);
     private static readonly (byte, byte, byte) Wood = (0xEA, 0xD6, 0xB3);
-    private static readonly (byte, byte, byte) Accent = (0x2F, 0x7D, 0x74);
+    // ChartStyle.Accent, the play button's colour in the light theme.
+    private static readonly (byte, byte, byte) Accent = (0x25, 0x64, 0x59);
     private static readonly (byte, byte, byte) White = (0xFF, 0xFF, 0xFF);
     private static readonly (byte, byte, byte) KeyboardCase = (0x2E, 0x2A, 0x27);
 

@@ -22,11 +22,11 @@ public class MainThreadQueueTests
         worker.Start();
         worker.Join();
         Assert.Empty(ran);
-        Assert.Equal(3, test.Host.MainThread.PendingCount);
+        Assert.True(test.Host.MainThread.HasPending);
 
         test.Step();
         Assert.Equal(new[] { (0, main), (1, main), (2, main) }, ran);
-        Assert.Equal(0, test.Host.MainThread.PendingCount);
+        Assert.False(test.Host.MainThread.HasPending);
     }
 
     [Fact]

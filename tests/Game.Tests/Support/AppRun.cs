@@ -1,3 +1,4 @@
+using Fipple.Engine.Device;
 using Fipple.Engine.Hosting;
 using Fipple.Engine.Logging;
 using Fipple.Engine.Testing;
@@ -13,17 +14,22 @@ public sealed class AppRun : IDisposable
 {
     private readonly string? _ownedResourceRoot;
 
-    private AppRun(string resourceRoot, string? ownedResourceRoot, string? settingsDirectory, GameOptions? options, int width, int height, string language = "English")
+    private AppRun(string resourceRoot, string? ownedResourceRoot, string? settingsDirectory, GameOptions? options, int width, int height,
+        IDesktopAppearance? appearance = null, string language = "English")
     {
         _ownedResourceRoot = ownedResourceRoot;
         ResourceRoot = resourceRoot;
-        Test = new TestHost(width, height, resourceRoot, settingsDirectory, language);
+        Test = new TestHost(width, height, resourceRoot, settingsDirectory, language, appearance: appearance);
         GameSetup.Install(Test.Host, options ?? new GameOptions());
     }
 
     /// <summary>The app with the packaged resources (copied next to the tests from src/Game/Resources).</summary>
     public static AppRun WithPackagedContent(string? settingsDirectory = null, GameOptions? options = null, int width = 1080, int height = 1920, string language = "English") =>
-        new(Path.Combine(AppContext.BaseDirectory, "Resources"), null, settingsDirectory, options, width, height, language);
+        new(Path.Combine(AppContext.BaseDirectory, "Resources"), null, settingsDirectory, options, width, height, language: language);
+
+    /// <summary>The app with the packaged resources on a desktop whose appearance preferences come from <paramref name="appearance"/>.</summary>
+    public static AppRun WithAppearance(IDesktopAppearance appearance, string? settingsDirectory = null, GameOptions? options = null) =>
+        new(Path.Combine(AppContext.BaseDirectory, "Resources"), null, settingsDirectory, options, 1080, 1920, appearance);
 
     /// <summary>The app with the fixture content (or a changed copy of it) in a folder of its own.</summary>
     public static AppRun WithFixture(FixtureContent? content = null, string? settingsDirectory = null, GameOptions? options = null, int width = 1080, int height = 1920)
@@ -71,6 +77,7 @@ public sealed class AppRun : IDisposable
         WaitForAnalytics();
         for (int i = 0; i < 600 && !MainSceneStarted; i++) Test.Step();
         if (!MainSceneStarted) throw new InvalidOperationException("The main scene did not start within 10 seconds.");
+        SettleAds();
     }
 
     /// <summary>Builds the services as the start-up screen does, then loads the main scene at once and
@@ -82,6 +89,16 @@ public sealed class AppRun : IDisposable
         WaitForAnalytics();
         Host.Scenes.LoadScene(nameof(Scenes.MainScene));
         Test.Step();
+        SettleAds();
+    }
+
+    /// <summary>Runs the few frames in which the ads service's work on other threads comes back (the
+    /// banner shows its first tip, or has failed), so that a test starts from a settled screen.</summary>
+    public void SettleAds()
+    {
+        if (Ads == null) return;
+        RunUntil(() => Host.Objects.FindObjectOfType<HouseBannerRotation>()?.Index >= 0
+            || Host.Log.Lines(LogLevel.Warning).Any(l => l.StartsWith("OnBannerAdFailedToLoad", StringComparison.Ordinal)), "the banner settled");
     }
 
     /// <summary>True once the main scene is active and its controller has started.</summary>
@@ -126,7 +143,7 @@ public sealed class AppRun : IDisposable
         for (int frame = 0; frame < 600; frame++)
         {
             if (done()) return;
-            if (Host.MainThread.PendingCount == 0) SpinWait.SpinUntil(() => Host.MainThread.PendingCount > 0, TimeSpan.FromMilliseconds(200));
+            if (!Host.MainThread.HasPending) SpinWait.SpinUntil(() => Host.MainThread.HasPending, TimeSpan.FromMilliseconds(200));
             Test.Step();
         }
         if (!done()) throw new TimeoutException($"Not reached: {what}.");

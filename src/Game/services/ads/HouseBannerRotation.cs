@@ -1,8 +1,10 @@
+using System.Collections;
+using Fipple.Engine.Loop;
 using Fipple.Engine.Objects;
 using Fipple.Engine.UI;
 
 /// <summary>Shows a house banner's ads one at a time, each for <see cref="tipSeconds"/> of game time, in the
-/// current language.</summary>
+/// current language. The change is a timed routine, so an idle screen sleeps until the next tip is due.</summary>
 public class HouseBannerRotation : Component
 {
     public IReadOnlyList<HouseAd> ads = Array.Empty<HouseAd>();
@@ -11,21 +13,21 @@ public class HouseBannerRotation : Component
     public float tipSeconds = 8f;
 
     private int index = -1;
-    private double nextChange;
 
     /// <summary>Position of the ad on show.</summary>
     public int Index => index;
 
-    protected override void OnEnable()
-    {
-        // Shown again after a hide: the current tip gets its full time.
-        if (index >= 0) nextChange = Host.Time.Time + tipSeconds;
-        else ShowNext();
-    }
+    // Shown again after a hide: the current tip gets its full time before the next one.
+    protected override void OnEnable() => StartRoutine(Rotate(advanceFirst: index < 0));
 
-    protected override void Update()
+    private IEnumerator Rotate(bool advanceFirst)
     {
-        if (Host.Time.Time >= nextChange) ShowNext();
+        if (advanceFirst) ShowNext();
+        while (true)
+        {
+            yield return new WaitForSeconds(tipSeconds);
+            ShowNext();
+        }
     }
 
     private void ShowNext()
@@ -33,8 +35,8 @@ public class HouseBannerRotation : Component
         if (ads.Count == 0) return;
         index = (index + 1) % ads.Count;
         var ad = ads[index];
+        // The texts' setters ask for the redraw.
         if (titleText != null) titleText.Content = Host.Localization.GetPhrase(ad.title) ?? "";
         if (tipText != null) tipText.Content = Host.Localization.GetPhrase(ad.text) ?? "";
-        nextChange = Host.Time.Time + tipSeconds;
     }
 }
