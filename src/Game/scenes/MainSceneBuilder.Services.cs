@@ -21,7 +21,7 @@ public sealed partial class MainSceneBuilder
     /// <summary>The ads service, or null when the ads are off.</summary>
     public AdsManager? adsManager;
 
-    /// <summary>The rating prompt.</summary>
+    /// <summary>The rating prompt (its dialog in the colours of the picker pages).</summary>
     public RatingPrompt ratingPrompt = null!;
 
     partial void BuildServices()
@@ -44,23 +44,23 @@ public sealed partial class MainSceneBuilder
 
         var dialog = Ui.Stretch(host, "RatingDialog", root);
         // The shade catches the pointer so that nothing below the dialog reacts while it is open.
-        dialog.AddImage(ChartStyle.Ink.WithAlpha(0.55f));
+        dialog.AddImage(ChartStyle.PageShade);
         var panel = Ui.Create(host, "Panel", dialog, Ui.Center, Vector2.Zero, new Vector2(940, 880));
-        panel.AddImage(ChartStyle.Surface, ImageShape.RoundedRectangle).CornerRadius = 48;
+        panel.AddImage(ChartStyle.PagePanel, ImageShape.RoundedRectangle).CornerRadius = 48;
 
         var title = Ui.Create(host, "TxtRatingTitle", panel, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, 130))
-            .AddText("", 60, ChartStyle.Ink);
+            .AddText("", 60, ChartStyle.PageInk);
         title.ShrinkToFit = true;
         Ui.Create(host, "Rule", panel, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -182), new Vector2(-80, 4))
-            .AddImage(ChartStyle.Line, raycastTarget: false);
+            .AddImage(ChartStyle.PageRule, raycastTarget: false);
         var message = Ui.Create(host, "TxtRatingMessage", panel, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(0, 40), new Vector2(-120, -520))
-            .AddText("", 46, ChartStyle.Ink);
+            .AddText("", 46, ChartStyle.PageInk);
         message.Wrap = true;
         message.ShrinkToFit = true;
 
-        var (rate, rateText) = DialogButton(panel, "BtnRate", new Vector2(0, 200), new Vector2(780, 120), ChartStyle.Accent, ChartStyle.OnAccent);
-        var (postpone, postponeText) = DialogButton(panel, "BtnRatePostpone", new Vector2(-200, 56), new Vector2(380, 110), ChartStyle.SurfaceSunk, ChartStyle.Ink);
-        var (reject, rejectText) = DialogButton(panel, "BtnRateReject", new Vector2(200, 56), new Vector2(380, 110), ChartStyle.SurfaceSunk, ChartStyle.Ink);
+        var (rate, rateText) = DialogButton(panel, "BtnRate", new Vector2(0, 200), new Vector2(780, 120), ChartStyle.PageAccent, ChartStyle.OnAccent);
+        var (postpone, postponeText) = DialogButton(panel, "BtnRatePostpone", new Vector2(-200, 56), new Vector2(380, 110), ChartStyle.PageEntry, ChartStyle.PageInk);
+        var (reject, rejectText) = DialogButton(panel, "BtnRateReject", new Vector2(200, 56), new Vector2(380, 110), ChartStyle.PageEntry, ChartStyle.PageInk);
         dialog.SetActive(false);
 
         ratingPrompt = root.AddComponent<RatingPrompt>();

@@ -10,7 +10,9 @@ public sealed class ServicesWindowTests(ITestOutputHelper output)
     private const int Width = 540, Height = 960;
     private static readonly (byte, byte, byte) Paper = (0xF6, 0xF1, 0xE7);
     private static readonly (byte, byte, byte) Surface = (0xFF, 0xFC, 0xF6);
-    private static readonly (byte, byte, byte) Accent = (0x2F, 0x7D, 0x74);
+    // The light theme's ChartStyle.Accent (the play button) and ChartStyle.PageAccent (the dialog's rate button).
+    private static readonly (byte, byte, byte) Accent = (0x25, 0x64, 0x59);
+    private static readonly (byte, byte, byte) PageAccent = (0x2F, 0x6F, 0x6A);
 
     // The bottom 12 pixel rows: the banner's strip with ads, the paper below the toolbar without.
     private static readonly (int, int, int, int) Bottom = (0, Height - 12, Width, 12);
@@ -23,7 +25,7 @@ public sealed class ServicesWindowTests(ITestOutputHelper output)
         (bool Surface, bool Paper, int Dark) Look(params string[] extra)
         {
             using var x = XvfbServer.Start();
-            using var app = AppRun.Start(x, pulse: null, new[] { "--size", $"{Width}x{Height}" }.Concat(extra).ToArray());
+            using var app = AppRun.Start(x, pulse: null, new[] { "--size", $"{Width}x{Height}", "--theme", "light" }.Concat(extra).ToArray());
             app.WaitForWindow(TimeSpan.FromSeconds(30));
             var (shot, ready) = app.WaitForScreen(s => s.ShareNear(Accent, 12, (Width / 2, Height / 2, Width / 2, Height / 4)) > 0.02
                 && (extra.Length > 0 || s.CountDark(110, Strip) > 150), TimeSpan.FromSeconds(20));
@@ -51,12 +53,12 @@ public sealed class ServicesWindowTests(ITestOutputHelper output)
             long longAgo = DateTimeOffset.UtcNow.AddDays(-30).ToUnixTimeSeconds() / 60;
             File.WriteAllText(Path.Combine(settings, "settings.json"), $"{{ \"RATING_START_COUNT\": 4, \"RATING_FIRST_START\": {longAgo} }}");
             using var x = XvfbServer.Start();
-            using var app = AppRun.Start(x, pulse: null, "--size", $"{Width}x{Height}", "--settings-dir", settings);
+            using var app = AppRun.Start(x, pulse: null, "--size", $"{Width}x{Height}", "--theme", "light", "--settings-dir", settings);
             app.WaitForWindow(TimeSpan.FromSeconds(30));
             // The dialog's panel (940 by 880 canvas units about the centre, half a pixel each) with its teal
             // rate button (bottom edge 200 units above the panel's) and "later" below it on the left.
             var rate = (Width / 2 - 150, Height / 2 + 70, 300, 40);
-            var (shot, shown) = app.WaitForScreen(s => s.ShareNear(Accent, 12, rate) > 0.6
+            var (shot, shown) = app.WaitForScreen(s => s.ShareNear(PageAccent, 12, rate) > 0.6
                 && s.ShareNear(Surface, 6, (Width / 2 - 200, Height / 2 - 110, 400, 40)) > 0.8, TimeSpan.FromSeconds(40));
             output.WriteLine($"rating prompt: {app.Keep(shot, "rating-prompt")}");
             Assert.True(shown, $"no rating prompt\n{app.Process.Errors}");
@@ -64,7 +66,7 @@ public sealed class ServicesWindowTests(ITestOutputHelper output)
 
             app.Xdo.Focus(app.Window);
             app.Xdo.Click(app.Window, Width / 2 - 100, Height / 2 + 165);
-            var (after, gone) = app.WaitForScreen(s => s.ShareNear(Accent, 12, rate) < 0.1, TimeSpan.FromSeconds(5));
+            var (after, gone) = app.WaitForScreen(s => s.ShareNear(PageAccent, 12, rate) < 0.1, TimeSpan.FromSeconds(5));
             output.WriteLine($"after later: {app.Keep(after, "rating-later")}");
             Assert.True(gone, "the prompt stayed after 'later'");
             Assert.Contains("RATING_POSTPONED_AT", File.ReadAllText(Path.Combine(settings, "settings.json")));
