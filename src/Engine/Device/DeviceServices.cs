@@ -50,18 +50,24 @@ public sealed class DeviceServices
         if (string.IsNullOrWhiteSpace(address))
         {
             _log.Warning("Link refused: the address is empty.");
+            LinkFailed?.Invoke();
             return false;
         }
         string? target = WebAddress(address) ?? HelpPage(address);
         if (target == null)
         {
             _log.Warning($"Link refused: '{Printable(address)}' is neither an http or https address nor a packaged help page.");
+            LinkFailed?.Invoke();
             return false;
         }
         if (_shell.OpenInBrowser(target)) return true;
         _log.Warning($"Link '{Printable(address)}' could not be opened: no link opener could be started.");
+        LinkFailed?.Invoke();
         return false;
     }
+
+    /// <summary>Raised after <see cref="OpenUrl"/> refused an address or found no opener (after its log line).</summary>
+    public event Action? LinkFailed;
 
     /// <summary>Writes a screenshot of the screen to a file (a relative path is placed in
     /// <see cref="PicturesDirectory"/>). An existing file is replaced only when it is one this app wrote and

@@ -32,7 +32,8 @@ public class MainSceneController : Singleton<MainSceneController>
     /// <summary>The current note.</summary>
     public Note? CurrentNote => currentNote;
 
-    internal Flute? CurrentFlute => currentFlute;
+    /// <summary>The current flute.</summary>
+    public Flute? CurrentFlute => currentFlute;
     internal int CurrentVariantIndex => currentVariantIndex;
     internal int CurrentNamingConventionIndex => currentNamingConventionIndex;
     internal IReadOnlyList<Flute> Flutes => flutes;

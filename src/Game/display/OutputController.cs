@@ -38,6 +38,9 @@ public class OutputController : Singleton<OutputController>
     /// <summary>The photo area's quiet sign, shown while the fingering shown has no photo.</summary>
     public GameObject? photoPlaceholder;
 
+    /// <summary>The body, clef and key marks that follow the current note.</summary>
+    public ChartDetails? chartDetails;
+
     private List<GameObject> staffNotes = new();
     private List<string> wholeHolesIndexes = new();
     private List<string> halfHolesIndexes = new();
@@ -108,6 +111,7 @@ public class OutputController : Singleton<OutputController>
         DisableStaffNotesAll();
         SetStaffNoteState(note.staffNoteName ?? "");
         UpdatePhoto(GetPhotoByName(shown.photoName ?? ""));
+        chartDetails?.Show(note);
     }
 
     public void UpdateNaming(Note note, string namingByConvention)

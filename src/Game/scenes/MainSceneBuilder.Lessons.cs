@@ -23,7 +23,7 @@ public sealed partial class MainSceneBuilder
             new Vector2(LessonsSlotX, ToolbarY), ToolButtonSize);
         button.AddImage(ChartStyle.Surface, ImageShape.RoundedRectangle).CornerRadius = 48;
         var activate = button.AddButton();
-        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(46, 0), new Vector2(-120, 0))
+        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(44, 0), new Vector2(-100, 0))
             .AddText(LessonPhrase("Lessons", "Lessons"), 34, ChartStyle.Ink, TextAlignment.MiddleLeft).ShrinkToFit = true;
         var marker = Ui.Create(host, "NewMarker", button, Ui.TopRight, Ui.TopRight, Ui.Center, new Vector2(-18, -14), new Vector2(30, 30));
         marker.AddImage(ChartStyle.Surface, ImageShape.Ellipse, raycastTarget: false);
