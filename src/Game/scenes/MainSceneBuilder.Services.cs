@@ -5,7 +5,8 @@ using Fipple.Engine.UI;
 /// <summary>
 /// The services the main screen carries: the ads service with the house ads provider (its banner in a
 /// strip at the bottom that the main canvas keeps clear of, its interstitials over everything), and the
-/// rating prompt with its dialog, drawn like the picker pages.
+/// rating prompt with its dialog, drawn like the picker pages. Built after the rest of the screen, so that
+/// the canvases laid out against the bottom are there to keep clear of the banner.
 /// </summary>
 public sealed partial class MainSceneBuilder
 {
@@ -34,7 +35,10 @@ public sealed partial class MainSceneBuilder
         // Nothing binds ShowInterstitial: no event of the main screen calls for a full-screen interruption.
         var ads = new GameObject(host, nameof(AdsManager));
         adsManager = ads.AddComponent<AdsManager>();
-        adsManager.sdk = new HouseAdsSdk(host, canvas.GetComponent<Canvas>()!, adsRoot);
+        var sdk = new HouseAdsSdk(host, canvas.GetComponent<Canvas>()!, adsRoot);
+        adsManager.sdk = sdk;
+        // The short messages sit just above the toolbar: they move up with it.
+        if (host.Objects.FindIncludingInactive("ScreenMessage")?.GetComponent<Canvas>() is { } messages) sdk.KeepClear(messages);
     }
 
     private void BuildRatingPrompt()

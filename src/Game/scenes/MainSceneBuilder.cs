@@ -56,13 +56,13 @@ public sealed partial class MainSceneBuilder
         BuildPickers();
         BuildThemeOptions();
         BuildLessons();
-        BuildServices();
 
         WireOutput();
         WireInput();
         WireKeyboard();
         WirePickers();
         WireHandedness();
+        BuildServices();
     }
 
     /// <summary>The hole diagram, staff, name, photo, variants, play button, title, top bars, the piano panel

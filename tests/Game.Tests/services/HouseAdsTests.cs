@@ -67,6 +67,8 @@ public class HouseAdsTests
         Assert.Equal(screenHalfWidth, slot.Right, 1);
         Assert.Equal(HouseAdsSdk.BannerHeight, slot.Top - slot.Bottom, 1);
         Assert.NotEmpty(app.Test.Label("TxtBannerTip"));
+        // The short messages, which sit just above the toolbar, move up with it.
+        Assert.Equal(HouseAdsSdk.BannerHeight, app.Test.Find("ScreenMessage").GetComponent<Canvas>()!.BottomInset);
 
         AssertNothingBelow(app, slot.Top);
         app.Test.Click("BtnPiano");

@@ -28,6 +28,9 @@ public sealed class HouseAdsSdk : IAdsSdk
     /// <summary>The canvas whose content keeps clear of the banner.</summary>
     public readonly Canvas content;
 
+    // Other canvases laid out against the bottom of the screen that keep clear of it too.
+    private readonly List<Canvas> alsoClear = new();
+
     /// <summary>The root of the canvas the ads are drawn on.</summary>
     public readonly GameObject overlay;
 
@@ -42,6 +45,13 @@ public sealed class HouseAdsSdk : IAdsSdk
     }
 
     internal GameHost Host => host;
+
+    /// <summary>Makes another canvas keep clear of the banner's strip as well.</summary>
+    public void KeepClear(Canvas canvas)
+    {
+        alsoClear.Add(canvas);
+        canvas.BottomInset = content.BottomInset;
+    }
 
     /// <summary>The banner's place on screen (shown while a banner holds it).</summary>
     public GameObject Slot => slot;
@@ -71,6 +81,8 @@ public sealed class HouseAdsSdk : IAdsSdk
     {
         if (!slot.IsDestroyed) slot.SetActive(shown);
         if (!content.IsDestroyed) content.BottomInset = shown ? BannerHeight : 0;
+        foreach (var canvas in alsoClear)
+            if (!canvas.IsDestroyed) canvas.BottomInset = shown ? BannerHeight : 0;
     }
 
     private GameObject BuildSlot()
