@@ -29,6 +29,7 @@ public sealed class TestHost : IDisposable
         SettingsDirectory = settingsDirectory;
         _ownsPictures = picturesDirectory == null;
         PicturesDirectory = picturesDirectory ?? Path.Combine(Path.GetTempPath(), "fipple-test-pictures-" + Guid.NewGuid().ToString("N"));
+        DocumentsDirectory = Path.Combine(Path.GetTempPath(), "fipple-test-documents-" + Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, new HostOptions
         {
@@ -36,6 +37,7 @@ public sealed class TestHost : IDisposable
             ResourceRoot = resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             SettingsDirectory = settingsDirectory,
             PicturesDirectory = PicturesDirectory,
+            DocumentsDirectory = DocumentsDirectory,
             Language = language,
             Appearance = appearance,
         });
@@ -43,6 +45,9 @@ public sealed class TestHost : IDisposable
 
     /// <summary>The host's calendar clock; it stands still unless the test moves it.</summary>
     public ManualWallClock WallClock { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+
+    /// <summary>The folder that stands in for the user's documents folder.</summary>
+    public string DocumentsDirectory { get; }
 
     /// <summary>The host under test.</summary>
     public GameHost Host { get; }
@@ -197,6 +202,8 @@ public sealed class TestHost : IDisposable
     {
         Host.Dispose();
         try { if (_ownsPictures && Directory.Exists(PicturesDirectory)) Directory.Delete(PicturesDirectory, recursive: true); }
+        catch (IOException) { }
+        try { if (Directory.Exists(DocumentsDirectory)) Directory.Delete(DocumentsDirectory, recursive: true); }
         catch (IOException) { }
         if (_ownedSettingsDir != null)
         {

@@ -56,12 +56,15 @@ public sealed partial class MainSceneBuilder
         BuildPickers();
         BuildThemeOptions();
         BuildLessons();
+        BuildAllNotes();
+        BuildListen();
 
         WireOutput();
         WireInput();
         WireKeyboard();
         WirePickers();
         WireHandedness();
+        WireAllNotes();
         BuildServices();
     }
 
@@ -86,6 +89,12 @@ public sealed partial class MainSceneBuilder
 
     /// <summary>The ads service and the rating prompt with their screens.</summary>
     partial void BuildServices();
+
+    /// <summary>The all-notes page, its top-bar buttons and the trill control.</summary>
+    partial void BuildAllNotes();
+
+    /// <summary>Puts the all-notes page over the rest of the screen.</summary>
+    partial void WireAllNotes();
 
     /// <summary>Sets the display controller's references.</summary>
     partial void WireOutput();
