@@ -6,7 +6,8 @@ using Fipple.Engine.Raylib;
 
 const string Usage = """
     Usage: Fipple [options]
-      --size WxH          start-up window size in pixels (default 540x960)
+      --size WxH          start-up window size in pixels (default 540x960; kept
+                          between 360x640 and the screen)
       --3d                the 3D version of the main screen
       --language NAME     start in this language (name or code)
       --notch             lay the screen out for a display with a notch
@@ -75,6 +76,7 @@ for (int i = 0; i < args.Length && error == null; i++)
             settingsDir = Value();
             if (string.IsNullOrWhiteSpace(settingsDir)) error = "'--settings-dir' needs a folder.";
             else settingsDir = Path.GetFullPath(settingsDir);
+            if (settingsDir != null && File.Exists(settingsDir)) error = $"'--settings-dir' needs a folder; '{settingsDir}' is a file.";
             break;
         default:
             error = $"Unknown option '{args[i]}'.";
@@ -94,7 +96,8 @@ bool isHeadless = !string.IsNullOrEmpty(headless) && headless != "0";
 using var appearance = isHeadless ? null : new PortalAppearance();
 
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
-var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile, Appearance = appearance };
+var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile,
+    PrepareClipsAfterFirstFrame = true, Appearance = appearance };
 var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded };
 var startSize = size ?? new ScreenSize(540, 960);
 
@@ -108,8 +111,7 @@ if (isHeadless)
     host.Scenes.LoadScene("InitScene");
     for (int frame = 0; frame < frames && !host.IsQuitting && !backend.CloseRequested; frame++)
     {
-        host.Step(backend.FrameTime);
-        backend.Render(host);
+        host.Frame(backend.FrameTime);
     }
     return 0;
 }

@@ -89,15 +89,10 @@ public sealed class StartupTests(ITestOutputHelper output)
         Assert.Equal(0, app.Process.ExitCode);
     }
 
-    [WindowFact]
+    [SoundWindowFact]
     public void With_a_sound_server_there_is_no_warning_about_sound()
     {
-        using var pulse = PulseServer.TryStart();
-        if (pulse == null)
-        {
-            output.WriteLine("PulseAudio is not installed here; nothing to check.");
-            return;
-        }
+        using var pulse = PulseServer.Start();
         using var x = XvfbServer.Start();
         using var app = AppRun.Start(x, pulse);
         app.WaitForWindow(TimeSpan.FromSeconds(30));

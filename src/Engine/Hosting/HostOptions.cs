@@ -24,4 +24,8 @@ public sealed class HostOptions
 
     /// <summary>A file that receives every log line, or null.</summary>
     public string? LogFile { get; init; }
+
+    /// <summary>Clips loaded before the first frame is drawn are decoded after it, on worker threads, so the
+    /// window shows at once (the desktop app); false decodes them where they are loaded (tests).</summary>
+    public bool PrepareClipsAfterFirstFrame { get; init; }
 }

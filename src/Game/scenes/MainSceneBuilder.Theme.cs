@@ -44,6 +44,9 @@ public sealed partial class MainSceneBuilder
     {
         var view = controller.AddComponent<HandednessView>();
         view.photo = Find("ImgPhoto").GetComponent<Image>();
+        var flute = Find("Flute");
+        view.upperHandLabel = flute.FindDescendant("LeftHand")?.GetComponentInChildren<Text>(includeInactive: true);
+        view.lowerHandLabel = flute.FindDescendant("RightHand")?.GetComponentInChildren<Text>(includeInactive: true);
     }
 
     private static void MoveKnob(GameObject knob, bool on) => knob.RectTransform!.AnchoredPosition = new Vector2(on ? 148 : 52, 0);

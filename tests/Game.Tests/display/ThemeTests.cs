@@ -168,6 +168,8 @@ public class ThemeTests
 
         Assert.False(right.Test.Find("ImgPhoto").GetComponent<Image>()!.MirrorX);
         Assert.True(left.Test.Find("ImgPhoto").GetComponent<Image>()!.MirrorX);
+        Assert.Equal(("Left hand", "Right hand"), HandLabels(right));
+        Assert.Equal(("Right hand", "Left hand"), HandLabels(left));
         for (int step = 0; step < 6; step++)
         {
             Assert.Equal(HoleStates(right), HoleStates(left));
@@ -175,6 +177,10 @@ public class ThemeTests
             left.Test.TapKey(Key.Up);
         }
     }
+
+    // The names beside the upper and the lower bracket of the diagram.
+    private static (string Upper, string Lower) HandLabels(AppRun app) =>
+        (app.Test.Label("LeftHand"), app.Test.Label("RightHand"));
 
     // Which looks of every hole are shown: covered, stick or fill, full or half.
     private static string HoleStates(AppRun app) => string.Join(" ", Enumerable.Range(0, 8).Select(n =>
