@@ -302,45 +302,48 @@ public sealed class SheetRenderer : IDisposable
         float s = height / _geometry.Height;
         SKPoint At(float x, float y) => new(centre.X + x * s, centre.Y - y * s);
 
-        // The body: a rounded column from the beak to the foot, a slightly wider head, and the window.
-        float bodyWidth = 104 * s, half = _geometry.Height / 2;
+        // The body: a rounded column from the beak to the foot, a wider head, and the window.
+        float bodyWidth = _geometry.TubeWidth * s, half = _geometry.Height / 2;
         using (var wood = Fill(_palette.Wood))
         using (var edge = Stroke(_palette.WoodEdge, MathF.Max(0.6f, 5 * s)))
         {
             var body = SKRect.Create(centre.X - bodyWidth / 2, At(0, half).Y, bodyWidth, height);
             canvas.DrawRoundRect(body, bodyWidth / 2, bodyWidth / 2, wood);
             canvas.DrawRoundRect(body, bodyWidth / 2, bodyWidth / 2, edge);
-            var head = SKRect.Create(centre.X - 60 * s, At(0, 617).Y, 120 * s, 287 * s);
+            var (headY, headWidth, headHeight) = _geometry.Head;
+            var head = SKRect.Create(centre.X - headWidth / 2 * s, At(0, headY + headHeight / 2).Y, headWidth * s, headHeight * s);
             canvas.DrawRoundRect(head, 26 * s, 26 * s, wood);
             canvas.DrawRoundRect(head, 26 * s, 26 * s, edge);
         }
         using (var window = Fill(_palette.WoodEdge))
-            canvas.DrawRect(SKRect.Create(centre.X - 23 * s, At(0, 546).Y, 46 * s, 28 * s), window);
+        {
+            var (windowY, windowWidth, windowHeight) = _geometry.Window;
+            canvas.DrawRect(SKRect.Create(centre.X - windowWidth / 2 * s, At(0, windowY + windowHeight / 2).Y, windowWidth * s, windowHeight * s), window);
+        }
 
         var held = Tokens(holes);
         var shakenHoles = Tokens(shaken);
-        for (int n = 0; n < _geometry.HoleCentres.Count; n++)
+        for (int n = 0; n < _geometry.Holes.Count; n++)
         {
-            var (hx, hy) = _geometry.HoleCentres[n];
+            var hole = _geometry.Holes[n];
             bool isHeld = held.TryGetValue(n, out bool heldHalf);
             bool isShaken = shakenHoles.TryGetValue(n, out bool shakenHalf);
             if (n == 0)
             {
                 // The thumb hole is on the back: a ring around it says so.
                 using var back = Stroke(_palette.Muted, MathF.Max(0.4f, 3 * s));
-                canvas.DrawCircle(At(hx, hy), (_geometry.HoleSize + 22) / 2 * s, back);
+                canvas.DrawCircle(At(hole.X, hole.Y), (hole.Big + 22) / 2 * s, back);
             }
-            if (n >= _geometry.FirstDoubleHole)
+            if (hole.IsDouble)
             {
-                float r = _geometry.SmallHoleSize / 2 * s;
-                var (left, right) = SmallHoles(isHeld, heldHalf, isShaken, shakenHalf);
-                DrawHole(canvas, At(hx - _geometry.SmallHoleOffset, hy), r, left, n);
-                DrawHole(canvas, At(hx + _geometry.SmallHoleOffset, hy), r, right, n);
+                var (big, small) = DoubleHole(isHeld, heldHalf, isShaken, shakenHalf);
+                DrawHole(canvas, At(hole.X + hole.BigOffset, hole.Y), hole.Big / 2 * s, big, n);
+                DrawHole(canvas, At(hole.X + hole.SmallOffset, hole.Y), hole.Small / 2 * s, small, n);
             }
             else
             {
                 var state = isShaken ? HoleState.Shaken : !isHeld ? HoleState.Open : heldHalf ? HoleState.Half : HoleState.Covered;
-                DrawHole(canvas, At(hx, hy), _geometry.HoleSize / 2 * s, state, n);
+                DrawHole(canvas, At(hole.X, hole.Y), hole.Big / 2 * s, state, n);
             }
         }
     }
@@ -355,14 +358,14 @@ public sealed class SheetRenderer : IDisposable
         return tokens;
     }
 
-    /// <summary>The two small holes of a double hole, left and right. Half covering closes the right one;
-    /// shaking a half-covered pair moves that one finger, and a shaken "Nh" uncovers the left one only.</summary>
-    private static (HoleState Left, HoleState Right) SmallHoles(bool held, bool heldHalf, bool shaken, bool shakenHalf)
+    /// <summary>The two discs of a double hole, the larger first. Half covering closes the larger one. A
+    /// shaken pair moves what is held of it; a shaken "Nh" lifts a fully held pair to half, moving the smaller.</summary>
+    private static (HoleState Big, HoleState Small) DoubleHole(bool held, bool heldHalf, bool shaken, bool shakenHalf)
     {
-        if (shaken && shakenHalf) return (HoleState.Shaken, HoleState.Covered);
-        if (shaken) return heldHalf ? (HoleState.Open, HoleState.Shaken) : (HoleState.Shaken, HoleState.Shaken);
+        if (shaken && shakenHalf) return (HoleState.Covered, HoleState.Shaken);
+        if (shaken) return heldHalf ? (HoleState.Shaken, HoleState.Open) : (HoleState.Shaken, HoleState.Shaken);
         if (!held) return (HoleState.Open, HoleState.Open);
-        return heldHalf ? (HoleState.Open, HoleState.Covered) : (HoleState.Covered, HoleState.Covered);
+        return heldHalf ? (HoleState.Covered, HoleState.Open) : (HoleState.Covered, HoleState.Covered);
     }
 
     private void DrawHole(SKCanvas canvas, SKPoint c, float r, HoleState state, int number)

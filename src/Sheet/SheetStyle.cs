@@ -1,8 +1,8 @@
 namespace Fipple.Sheet;
 
-/// <summary>Where the holes of the fingering diagram sit, in the diagram's own units: x to the right, y towards
-/// the mouthpiece, origin at the centre of a <see cref="Width"/> by <see cref="Height"/> box. Hole 0 is the thumb
-/// hole; the last two are double holes.</summary>
+/// <summary>Where the holes of the fingering diagram sit and how large they are, in the diagram's own units:
+/// x to the right, y towards the mouthpiece, origin at the centre of a <see cref="Width"/> by
+/// <see cref="Height"/> box. Hole 0 is the thumb hole, on the back.</summary>
 public sealed class DiagramGeometry
 {
     /// <summary>Width of the instrument's box.</summary>
@@ -11,20 +11,25 @@ public sealed class DiagramGeometry
     /// <summary>Height of the instrument's box (mouthpiece to foot).</summary>
     public required float Height { get; init; }
 
-    /// <summary>Hole centres by hole number.</summary>
-    public required IReadOnlyList<(float X, float Y)> HoleCentres { get; init; }
+    /// <summary>The holes by hole number.</summary>
+    public required IReadOnlyList<DiagramHoleShape> Holes { get; init; }
 
-    /// <summary>Diameter of a single hole.</summary>
-    public required float HoleSize { get; init; }
+    /// <summary>Width of the body's tube.</summary>
+    public float TubeWidth { get; init; } = 114;
 
-    /// <summary>Diameter of one small hole of a double hole.</summary>
-    public required float SmallHoleSize { get; init; }
+    /// <summary>The head joint: centre height, width and height.</summary>
+    public (float Y, float Width, float Height) Head { get; init; } = (520, 130, 300);
 
-    /// <summary>Distance of each small hole of a double hole from the pair's centre.</summary>
-    public required float SmallHoleOffset { get; init; }
+    /// <summary>The window below the mouthpiece: centre height, width and height.</summary>
+    public (float Y, float Width, float Height) Window { get; init; } = (582, 50, 30);
+}
 
-    /// <summary>Holes from this number on are double holes.</summary>
-    public int FirstDoubleHole { get; init; } = 6;
+/// <summary>One hole: its centre, the diameter of its (larger) disc and, for a double hole, of the smaller
+/// disc, with each disc's offset from the centre along x. Half covering a double hole closes the larger disc.</summary>
+public sealed record DiagramHoleShape(float X, float Y, float Big, float Small = 0, float BigOffset = 0, float SmallOffset = 0)
+{
+    /// <summary>True for a double hole.</summary>
+    public bool IsDouble => Small > 0;
 }
 
 /// <summary>The chart's colours as 0xAARRGGBB.</summary>

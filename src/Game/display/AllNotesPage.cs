@@ -23,6 +23,8 @@ public class AllNotesPage : Component
     public Text? txtExportResult;
     public GameObject? notesTabMark;
     public GameObject? trillsTabMark;
+    public Text? notesTabLabel;
+    public Text? trillsTabLabel;
 
     public const float CellWidth = 300;
     public const float CellHeight = 420;
@@ -31,6 +33,7 @@ public class AllNotesPage : Component
 
     private MainSceneController controller = null!;
     private List<FluteTrills>? trills;
+    private List<RecorderBody>? bodies;
     private Flute? builtFlute;
     private int builtNaming = -1;
     private readonly List<string> noteCells = new();
@@ -87,6 +90,9 @@ public class AllNotesPage : Component
         trillsGrid?.GameObject.SetActive(!notes);
         notesTabMark?.SetActive(notes);
         trillsTabMark?.SetActive(!notes);
+        // The chosen tab's caption is on the accent.
+        if (notesTabLabel != null) notesTabLabel.Color = notes ? ChartStyle.OnAccent : ChartStyle.Ink;
+        if (trillsTabLabel != null) trillsTabLabel.Color = notes ? ChartStyle.Ink : ChartStyle.OnAccent;
         if (scroll != null)
         {
             scroll.Content = notes ? notesGrid : trillsGrid;
@@ -105,16 +111,18 @@ public class AllNotesPage : Component
         builtFlute = flute;
         builtNaming = naming;
 
+        bodies ??= RecorderBody.Load(Host);
+        var body = RecorderBody.Find(bodies, flute.name);
         Clear(notesGrid!.GameObject);
         noteCells.Clear();
         var notes = flute.notes ?? new List<Note>();
-        for (int i = 0; i < notes.Count; i++) BuildNoteCell(notes[i], i);
+        for (int i = 0; i < notes.Count; i++) BuildNoteCell(notes[i], i, body);
         Fit(notesGrid, notes.Count);
 
         Clear(trillsGrid!.GameObject);
         trillCells.Clear();
         var list = TrillsLoader.For(Trills(), flute.name);
-        for (int i = 0; i < list.Count; i++) BuildTrillCell(list[i], i);
+        for (int i = 0; i < list.Count; i++) BuildTrillCell(list[i], i, body);
         Fit(trillsGrid, list.Count);
     }
 
@@ -139,12 +147,12 @@ public class AllNotesPage : Component
         return cell;
     }
 
-    private void BuildNoteCell(Note note, int index)
+    private void BuildNoteCell(Note note, int index, RecorderBody body)
     {
         string noteName = note.name ?? "";
         var cell = Cell(notesGrid!, "NoteCell " + noteName, index);
         var variants = note.noteVariants ?? Array.Empty<NoteVariants>();
-        FingeringDiagram.Build(Host, cell, new Vector2(-78, -6), 370, variants.Length > 0 ? variants[0].holesIndexes ?? "" : "");
+        FingeringDiagram.Build(Host, cell, new Vector2(-78, -6), 370, body, variants.Length > 0 ? variants[0].holesIndexes ?? "" : "");
         MiniStaff.Build(Host, cell, new Vector2(62, 92), new Vector2(150, 150), note.staffNoteName ?? "");
 
         var label = Ui.Create(Host, "Name", cell, Ui.Center, Ui.Center, Ui.Center, new Vector2(62, -92), new Vector2(160, 130))
@@ -164,11 +172,11 @@ public class AllNotesPage : Component
         noteCells.Add(noteName);
     }
 
-    private void BuildTrillCell(Trill trill, int index)
+    private void BuildTrillCell(Trill trill, int index, RecorderBody body)
     {
         string id = (trill.note ?? "") + "-" + (trill.upperNote ?? "");
         var cell = Cell(trillsGrid!, "TrillCell " + id, index);
-        FingeringDiagram.Build(Host, cell, new Vector2(-78, -6), 370, trill.holesIndexes ?? "", trill.shakenHoles ?? "");
+        FingeringDiagram.Build(Host, cell, new Vector2(-78, -6), 370, body, trill.holesIndexes ?? "", trill.shakenHoles ?? "");
         string lower = controller.GetNoteNameWithCurrentNaming(trill.note ?? "");
         string upper = controller.GetNoteNameWithCurrentNaming(trill.upperNote ?? "");
         // The lower note as written, so that the same names an octave apart read apart.

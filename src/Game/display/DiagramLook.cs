@@ -7,22 +7,28 @@ using Fipple.Sheet;
 /// </summary>
 internal static class DiagramLook
 {
-    public const float HoleSize = 62;
-    public const float SmallHoleSize = 38;
-    public const float SmallHoleOffset = 24;
-    public const int FirstDoubleHole = 6;
-
-    /// <summary>The geometry handed to the chart renderer.</summary>
-    public static DiagramGeometry Geometry() => new()
+    /// <summary>The geometry handed to the chart renderer: the main drawing's box and hole centres, and each
+    /// hole's discs as <see cref="RecorderDrawing"/> draws them for <paramref name="body"/>.</summary>
+    public static DiagramGeometry Geometry(RecorderBody body)
     {
-        Width = RecorderDrawing.Size.X,
-        Height = RecorderDrawing.Size.Y,
-        HoleCentres = Array.ConvertAll(RecorderDrawing.HoleCentres, c => (c.X, c.Y)),
-        HoleSize = HoleSize,
-        SmallHoleSize = SmallHoleSize,
-        SmallHoleOffset = SmallHoleOffset,
-        FirstDoubleHole = FirstDoubleHole,
-    };
+        var holes = new DiagramHoleShape[RecorderDrawing.HoleCentres.Length];
+        for (int n = 0; n < holes.Length; n++)
+        {
+            var c = RecorderDrawing.HoleCentres[n];
+            var (big, small, bigCentre, smallCentre) = RecorderDrawing.Discs(body, n);
+            holes[n] = new DiagramHoleShape(c.X, c.Y, big, small, bigCentre.X, smallCentre.X);
+        }
+        // The body's tube, head and window are those of RecorderDrawing's instrument.
+        return new DiagramGeometry
+        {
+            Width = RecorderDrawing.Size.X,
+            Height = RecorderDrawing.Size.Y,
+            Holes = holes,
+            TubeWidth = 114,
+            Head = (520, 130, 300),
+            Window = (582, 50, 30),
+        };
+    }
 
     /// <summary>The printed chart's colours: always the light palette, whatever the screen shows.</summary>
     public static SheetPalette PrintPalette() => new()

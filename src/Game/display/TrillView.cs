@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fipple.Engine.Objects;
 using Fipple.Engine.UI;
 
@@ -13,8 +12,8 @@ public class TrillView : Component
     public Button? btnTrill;
     public Text? txtTrill;
 
-    /// <summary>Name of the marker each hole of the main diagram gets for a shaken hole.</summary>
-    public const string ShakenMarkerName = "TrillShaken";
+    /// <summary>Name of the marker a shaken hole of the main diagram gets.</summary>
+    public const string ShakenMarkerName = ShakenLook.MarkerName;
 
     private MainSceneController controller = null!;
     private OutputController output = null!;
@@ -23,7 +22,8 @@ public class TrillView : Component
     private int shownVariant = -1;
     private IReadOnlyList<Trill> current = Array.Empty<Trill>();
     private int chosen = -1;
-    private readonly List<GameObject?> markers = new();
+    private readonly List<GameObject> markers = new();
+    private List<RecorderBody>? bodies;
 
     /// <summary>The trill shown on the diagram, or null.</summary>
     internal Trill? Chosen => chosen >= 0 && chosen < current.Count ? current[chosen] : null;
@@ -98,59 +98,30 @@ public class TrillView : Component
         return split < 0 ? name : name[..split];
     }
 
-    // The held fingering with the same markers the display uses (child 1 of a hole, its looks' full and
-    // half drawings), then the shaken marker over each shaken hole.
+    // The held fingering through the chart's own hole drawing, then the shaken look over each shaken hole,
+    // sized for the body the diagram shows.
     private void ShowOnDiagram(Trill trill)
     {
-        var held = FingeringDiagram.Tokens(trill.holesIndexes ?? "");
-        for (int n = 0; n < output.holes.Count; n++)
-        {
-            var marker = output.holes[n].GetChild(1);
-            bool covered = held.TryGetValue(n, out bool half);
-            marker.SetActive(covered);
-            if (!covered) continue;
-            for (int look = 1; look < marker.ChildCount && look <= 2; look++)
-            {
-                var shape = marker.GetChild(look);
-                if (shape.ChildCount < 2) continue;
-                shape.GetChild(0).SetActive(!half);
-                shape.GetChild(1).SetActive(half);
-            }
-        }
-        foreach (var (hole, shakenHalf) in FingeringDiagram.Tokens(trill.shakenHoles ?? ""))
+        RecorderDrawing.ShowHoles(output.holes, trill.holesIndexes);
+        bodies ??= RecorderBody.Load(Host);
+        var body = RecorderBody.Find(bodies, controller.CurrentFlute?.name);
+        var held = ShakenLook.Tokens(trill.holesIndexes);
+        foreach (var (hole, shakenHalf) in ShakenLook.Tokens(trill.shakenHoles))
         {
             if (hole < 0 || hole >= output.holes.Count) continue;
-            var marker = Marker(hole);
-            marker.SetActive(true);
-            if (marker.ChildCount < 2) continue;
-            // A pair's marker has one child per small hole: shaken is what the finger moves.
-            var (left, right) = FingeringDiagram.SmallHoles(held.ContainsKey(hole), held.GetValueOrDefault(hole), true, shakenHalf);
-            marker.GetChild(0).SetActive(left == FingeringDiagram.HoleShown.Shaken);
-            marker.GetChild(1).SetActive(right == FingeringDiagram.HoleShown.Shaken);
+            markers.Add(ShakenLook.Build(Host, output.holes[hole], body, hole, held.GetValueOrDefault(hole), shakenHalf));
         }
     }
 
+    // The markers are made for the trill chosen (a click) and removed with it.
     private void HideMarkers()
     {
-        foreach (var marker in markers) marker?.SetActive(false);
-    }
-
-    // Made on first use, as the hole's last child so that the display's marker stays child 1 and the
-    // shaken look draws over it.
-    private GameObject Marker(int hole)
-    {
-        while (markers.Count < output.holes.Count) markers.Add(null);
-        if (markers[hole] is { } made) return made;
-        var holeObject = output.holes[hole];
-        var marker = Ui.Stretch(Host, ShakenMarkerName, holeObject);
-        bool isDouble = hole >= DiagramLook.FirstDoubleHole;
-        float d = isDouble ? DiagramLook.SmallHoleSize : DiagramLook.HoleSize;
-        foreach (float x in isDouble ? new[] { -DiagramLook.SmallHoleOffset, DiagramLook.SmallHoleOffset } : new[] { 0f })
+        if (markers.Count == 0) return;
+        foreach (var marker in markers)
         {
-            var part = Ui.Create(Host, "Part", marker, Ui.Center, Ui.Center, Ui.Center, new Vector2(x, 0), new Vector2(d, d));
-            FingeringDiagram.ShakenDisc(Host, part, Vector2.Zero, d);
+            marker.SetActive(false);
+            Destroy(marker);
         }
-        markers[hole] = marker;
-        return marker;
+        markers.Clear();
     }
 }

@@ -65,8 +65,10 @@ public sealed partial class MainSceneBuilder
         }
         allNotesPage.btnHideAllNotes = close.AddButton();
 
-        var (notesTab, notesMark) = PageTab(header, "BtnAllNotesTabNotes", new Vector2(-230, -220), Ui.Phrase(host, "TabNotes", "Notes"));
-        var (trillsTab, trillsMark) = PageTab(header, "BtnAllNotesTabTrills", new Vector2(230, -220), Ui.Phrase(host, "TabTrills", "Trills"));
+        var (notesTab, notesMark, notesLabel) = PageTab(header, "BtnAllNotesTabNotes", new Vector2(-230, -220), Ui.Phrase(host, "TabNotes", "Notes"));
+        var (trillsTab, trillsMark, trillsLabel) = PageTab(header, "BtnAllNotesTabTrills", new Vector2(230, -220), Ui.Phrase(host, "TabTrills", "Trills"));
+        allNotesPage.notesTabLabel = notesLabel;
+        allNotesPage.trillsTabLabel = trillsLabel;
         allNotesPage.btnTabNotes = notesTab;
         allNotesPage.btnTabTrills = trillsTab;
         allNotesPage.notesTabMark = notesMark;
@@ -107,15 +109,16 @@ public sealed partial class MainSceneBuilder
         return grid.RectTransform!;
     }
 
-    private (Button Button, GameObject Mark) PageTab(GameObject header, string name, Vector2 position, string caption)
+    private (Button Button, GameObject Mark, Text Label) PageTab(GameObject header, string name, Vector2 position, string caption)
     {
         var tab = Ui.Create(host, name, header, Ui.TopCenter, Ui.TopCenter, Ui.Center, position, new Vector2(420, 96));
         tab.AddImage(ChartStyle.SurfaceSunk, ImageShape.RoundedRectangle).CornerRadius = 30;
         var mark = Ui.Stretch(host, "Selected", tab);
         mark.AddImage(ChartStyle.Accent, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 30;
-        Ui.Create(host, "Label", tab, Vector2.Zero, Vector2.One, Ui.Center, Vector2.Zero, new Vector2(-40, -16))
-            .AddText(caption, 40, ChartStyle.Ink).ShrinkToFit = true;
-        return (tab.AddButton(), mark);
+        var label = Ui.Create(host, "Label", tab, Vector2.Zero, Vector2.One, Ui.Center, Vector2.Zero, new Vector2(-40, -16))
+            .AddText(caption, 40, ChartStyle.Ink);
+        label.ShrinkToFit = true;
+        return (tab.AddButton(), mark, label);
     }
 
     private void BuildTrillControl()

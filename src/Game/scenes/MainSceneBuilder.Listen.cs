@@ -107,5 +107,7 @@ public sealed partial class MainSceneBuilder
         listen.listenPanel = panel;
         listen.listenReferences = references;
         listen.piano = TryFind("Piano")?.RectTransform;
+        listen.pianoTab = TryFind("BtnPiano2")?.RectTransform;
+        listen.legendSlot = TryFind("LegendSlot");
     }
 }

@@ -46,7 +46,7 @@ public static class ChartExport
         string path = System.IO.Path.GetFullPath(request.Path);
         try
         {
-            using var renderer = ChartSheet.Renderer(host);
+            using var renderer = ChartSheet.Renderer(host, flutes[flute]);
             ChartFile.Write(path, renderer, content, request.Paper, format.Value);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -63,7 +63,7 @@ public static class ChartExport
     {
         var content = ChartSheet.Build(host, flute, naming, trills);
         string path = System.IO.Path.Combine(host.Device.DocumentsDirectory, $"Fipple chart - {SafeName(flute.name)}.pdf");
-        using var renderer = ChartSheet.Renderer(host);
+        using var renderer = ChartSheet.Renderer(host, flute);
         ChartFile.Write(path, renderer, content, paper, SheetFormat.Pdf);
         return path;
     }

@@ -47,6 +47,8 @@ internal static class ChartSheet
     public static SheetFonts Fonts(GameHost host) => new(Path.Combine(host.Options.ResourceRoot, "Fonts", "NotoSansSC-Subset.otf"),
         Path.Combine(host.Options.ResourceRoot, "Fonts", "NotoMusic-Subset.ttf"));
 
-    /// <summary>A renderer set in the packaged font with the main chart's hole places and the light palette.</summary>
-    public static SheetRenderer Renderer(GameHost host) => new(Fonts(host), DiagramLook.Geometry(), DiagramLook.PrintPalette());
+    /// <summary>A renderer set in the packaged fonts, with the main chart's holes drawn for the flute's body and
+    /// the light palette.</summary>
+    public static SheetRenderer Renderer(GameHost host, Flute flute) =>
+        new(Fonts(host), DiagramLook.Geometry(RecorderBody.Find(RecorderBody.Load(host), flute.name)), DiagramLook.PrintPalette());
 }

@@ -48,7 +48,12 @@ public class ListenController : Component
     public Image[] referenceImages = Array.Empty<Image>();
     public Text[] referenceTexts = Array.Empty<Text>();
     public RectTransform? piano;
+    public RectTransform? pianoTab;
+    public DesktopLayout? desktopLayout;
     public GameObject? listenReferences;
+    /// <summary>The diagram's key under the photo, which the panel covers in a tall window: put away while
+    /// listening there, and back afterwards.</summary>
+    public GameObject? legendSlot;
     public float panelY = 150;
     /// <summary>How much narrower the panel gets, without its reference pitches, while the piano panel is
     /// open, so that the play controls at the right stay free.</summary>
@@ -81,7 +86,7 @@ public class ListenController : Component
     private int quietHops;
     private bool showsNothing;
     private long meterShownAt = long.MinValue / 2;
-    private bool placedAside, firstPlacement = true;
+    private bool placedAside, placedWide, firstPlacement = true;
     private float panelWidth;
 
     private const string NOTHING_HEARD = "-";
@@ -99,6 +104,7 @@ public class ListenController : Component
     {
         sceneController = GetComponent<MainSceneController>()!;
         outputController = GetComponent<OutputController>()!;
+        desktopLayout ??= FindObjectOfType<DesktopLayout>();
         a4 = a4Override > 0 ? a4Override : Host.Settings.GetInt(A4_REFERENCE, (int)MusicalPitch.StandardA4);
         if (!(a4 >= 300 && a4 <= 600)) a4 = MusicalPitch.StandardA4;
         foreach (var button in btnListen) button.OnClick.AddListener(ToggleListening);
@@ -165,6 +171,8 @@ public class ListenController : Component
     {
         isListening = on;
         listenPanel?.SetActive(on);
+        ReserveRoom(on);
+        if (!on) ShowLegend(true);
         ShowButtons();
         ResetReadings();
         if (on)
@@ -181,11 +189,22 @@ public class ListenController : Component
     {
         if (capture == null || capture.State != CaptureState.Failed) return false;
         Host.Log.Warning($"Listening is off: {capture.FailureReason ?? "the sound input failed"}.");
+        FindObjectOfType<ScreenMessage>()?.Show("MessageListenOff", "No sound input: listening is off.");
         isListening = false;
         capture.Stop();
         listenPanel?.SetActive(false);
+        ReserveRoom(false);
+        ShowLegend(true);
         ShowButtons();
         return true;
+    }
+
+    // A wide window lays the chart out above the panel while it is shown.
+    private void ReserveRoom(bool on)
+    {
+        if (desktopLayout == null) return;
+        var rect = listenPanel?.RectTransform;
+        desktopLayout.bottomReserve = on && rect != null ? rect.SizeDelta.Y + 20 : 0;
     }
 
     private void ResetReadings()
@@ -305,24 +324,39 @@ public class ListenController : Component
         return scientific;
     }
 
-    // Above the toolbar; with the piano panel open, just above the keyboard, narrower and to the left.
+    // Above the toolbar; with the piano panel open, just above the keyboard and its tab. In a tall window
+    // the panel then narrows to the left, clear of the play controls; a wide window keeps the chart above it.
     private void PlacePanel()
     {
         var rect = listenPanel?.RectTransform;
         if (rect == null) return;
-        bool aside = outputController.IsPianoShown && piano != null;
-        if (aside == placedAside && !firstPlacement)
-        {
-            if (aside && rect.AnchoredPosition.Y != piano!.Rect.Height + 16) rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, piano.Rect.Height + 16);
-            return;
-        }
+        bool pianoShown = outputController.IsPianoShown && piano != null;
+        bool wide = desktopLayout?.IsWide ?? false;
+        bool aside = pianoShown && !wide;
+        float y = pianoShown ? piano!.Rect.Height + MathF.Max(0, TabRise()) + 12 : panelY;
+        // Opening and closing the piano shows the key again with the toolbar; under the panel it stays away.
+        if (!pianoShown && !wide && legendSlot != null && legendSlot.ActiveSelf) legendSlot.SetActive(false);
         if (firstPlacement) { panelWidth = rect.SizeDelta.X; firstPlacement = false; }
+        else if (aside == placedAside && wide == placedWide && rect.AnchoredPosition.Y == y) return;
         placedAside = aside;
+        placedWide = wide;
+        ShowLegend(pianoShown || wide);
         float narrowing = aside ? pianoNarrowing : 0;
         rect.SizeDelta = new Vector2(panelWidth - narrowing, rect.SizeDelta.Y);
-        rect.AnchoredPosition = new Vector2(-narrowing / 2, aside ? piano!.Rect.Height + 16 : panelY);
+        rect.AnchoredPosition = new Vector2(-narrowing / 2, y);
         listenReferences?.SetActive(!aside);
     }
+
+    // The key goes with the toolbar while the piano is open (the display's rule); otherwise it is shown
+    // unless the panel covers it.
+    private void ShowLegend(bool uncovered)
+    {
+        if (legendSlot == null || outputController.IsPianoShown) return;
+        bool shown = !isListening || uncovered;
+        if (legendSlot.ActiveSelf != shown) legendSlot.SetActive(shown);
+    }
+
+    private float TabRise() => pianoTab == null ? 0 : pianoTab.SizeDelta.Y * (1 - pianoTab.Pivot.Y) + pianoTab.AnchoredPosition.Y;
 
     private void ShowButtons()
     {

@@ -82,14 +82,17 @@ public class AllNotesPageTests
         var looks = Looks(cell.FindChild("Diagram")!);
         Assert.Equal("Shaken", looks[7]);
         Assert.All(Enumerable.Range(0, 7), n => Assert.Equal("Covered", looks[n]));
-        var disc = cell.FindChild("Diagram")!.FindChild("Hole7")!.FindChild("Shaken")!.GetChild(0).GetComponent<Image>()!;
+        var disc = cell.FindChild("Diagram")!.FindDescendant("Hole7")!.FindChild(ShakenLook.MarkerName)!.GetChild(0).GetComponent<Image>()!;
         Assert.Equal(ChartStyle.Shaken, disc.Color);
         Assert.NotEqual(ChartStyle.Ink, ChartStyle.Shaken);
 
-        // D to D sharp uncovers one small hole of the pair: that one is shaken, the other stays covered.
-        var half = app.Test.Find("TrillCell D5-D#5").FindChild("Diagram")!.FindChild("Hole6")!.FindChild("Shaken")!;
-        var colours = Enumerable.Range(0, half.ChildCount).Select(i => (half.GetChild(i).Name, half.GetChild(i).GetComponent<Image>()!.Color)).ToList();
-        Assert.Equal(new[] { ("ShakenDisc", ChartStyle.Shaken), ("Halo", ChartStyle.Shaken), ("Disc", ChartStyle.Ink) }, colours);
+        // D to D sharp lifts the pair to half: the smaller of its two holes is shaken, the larger stays covered.
+        var hole6 = app.Test.Find("TrillCell D5-D#5").FindChild("Diagram")!.FindDescendant("Hole6")!;
+        var half = hole6.FindChild(ShakenLook.MarkerName)!;
+        Assert.Equal(new[] { "ShakenDisc", "Halo" }, Enumerable.Range(0, half.ChildCount).Select(i => half.GetChild(i).Name));
+        Assert.True(half.GetChild(0).RectTransform!.AnchoredPosition.X > 0, "the smaller hole is the right-hand one");
+        Assert.True(hole6.GetChild(1).ActiveSelf);
+        Assert.True(hole6.GetChild(1).GetChild(1).GetChild(0).ActiveSelf, "the pair is held fully covered");
     }
 
     [Fact]
@@ -109,6 +112,8 @@ public class AllNotesPageTests
         var marker = output.holes[7].FindChild(TrillView.ShakenMarkerName)!;
         Assert.True(marker.ActiveInHierarchy);
         Assert.Equal(ChartStyle.Shaken, marker.FindDescendant("ShakenDisc")!.GetComponent<Image>()!.Color);
+        // The held fingering (thumb, all fingers) is on the diagram through the chart's own markers.
+        Assert.All(Enumerable.Range(0, 8), n => Assert.True(output.holes[n].GetChild(1).ActiveSelf));
         Assert.Contains("C", app.Test.Label("TxtTrill"));
 
         app.Controller.NextNote(false);
@@ -159,13 +164,18 @@ public class AllNotesPageTests
         return looks;
     }
 
+    // How each hole of a small diagram shows: its covered marker (child 1) on, with the full or the half
+    // drawing of its look; and the shaken marker laid over it.
     private static Dictionary<int, string> Looks(GameObject diagram)
     {
         var looks = new Dictionary<int, string>();
         for (int n = 0; n < 8; n++)
         {
-            var hole = diagram.FindChild("Hole" + n)!;
-            looks[n] = new[] { "Covered", "Half", "Shaken" }.FirstOrDefault(look => hole.FindChild(look) != null) ?? "Open";
+            var hole = diagram.FindDescendant("Hole" + n)!;
+            var covered = hole.GetChild(1);
+            if (hole.FindChild(ShakenLook.MarkerName) != null) looks[n] = "Shaken";
+            else if (!covered.ActiveSelf) looks[n] = "Open";
+            else looks[n] = covered.GetChild(1).GetChild(1).ActiveSelf ? "Half" : "Covered";
         }
         return looks;
     }

@@ -29,7 +29,7 @@ public class ChartSheetTests
         var trills = TrillsLoader.LoadTrills(app.Host);
         using var phrases = HostIn(language, app);
         var content = ChartSheet.Build(phrases, flutes[flutePosition], namings[namingPosition], trills);
-        using var renderer = ChartSheet.Renderer(app.Host);
+        using var renderer = ChartSheet.Renderer(app.Host, flutes[flutePosition]);
         using var pdf = new MemoryStream();
         renderer.Write(pdf, content, Paper.A4, SheetFormat.Pdf);
 
@@ -43,11 +43,12 @@ public class ChartSheetTests
         // The trills are on the page after the notes, with every shaken hole in the shaken colour.
         Assert.Equal(2, renderer.PageCount(content, Paper.A4));
         // A single hole is one shaken disc; a double hole two, or one where a half cover is shaken.
+        var geometry = DiagramLook.Geometry(RecorderBody.Find(RecorderBody.Load(app.Host), flutes[flutePosition].name));
         int expected = content.Trills.Sum(t => t.Shaken.Split(' ').Sum(token =>
         {
             int hole = int.Parse(token.TrimEnd('h'));
             bool heldHalf = t.Holes.Split(' ').Contains(hole + "h");
-            return hole < 6 || token.EndsWith('h') || heldHalf ? 1 : 2;
+            return !geometry.Holes[hole].IsDouble || token.EndsWith('h') || heldHalf ? 1 : 2;
         }));
         Assert.Equal(expected, renderer.ShakenHolesDrawn.Count);
         Assert.All(renderer.ShakenHolesDrawn, d => Assert.Equal(DiagramLook.PrintPalette().Shaken, d.Color));

@@ -126,6 +126,7 @@ public sealed class ListenControllerTests : IDisposable
 
         var lines = _app.LogLines(LogLevel.Warning).Where(l => l.Contains("Listening", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[] { "Listening is off: no sound input here." }, lines);
+        Assert.Equal("No sound input: listening is off.", _app.Host.Objects.FindObjectOfType<ScreenMessage>()!.Shown);
         Assert.False(Listen.IsListening);
         Assert.False(_app.Test.Find("ListenPanel").ActiveSelf);
         Assert.Equal(ChartStyle.AccentSoft, _app.Test.Find("BtnListen").GetComponent<Image>()!.Color);
@@ -165,6 +166,32 @@ public sealed class ListenControllerTests : IDisposable
         _app.Test.Step(2);
         Assert.True(_app.Test.Find("ListenReferences").ActiveInHierarchy);
         Assert.True(Bottom("ListenPanel") > Top("BtnPiano"), "the panel covers the toolbar");
+        // The diagram's key under the photo would lie under the panel: it is away while listening.
+        Assert.False(_app.Test.Find("LegendSlot").ActiveSelf);
+        _app.Test.TapKey(Key.L);
+        Assert.True(_app.Test.Find("LegendSlot").ActiveSelf);
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_chart_makes_room_for_the_panel_while_it_is_shown()
+    {
+        _app.Dispose();
+        _app = AppRun.WithPackagedContent(width: 1920, height: 1080);
+        _app.LoadMainScene();
+        _app.Test.Backend.AudioCapture = new ReplayAudioCapture(new RecorderTones(Rate).Tone(880, 2).ToArray(), Rate);
+        _app.Test.Step(2);
+        float fluteBottom = Bottom("Flute");
+        Assert.True(fluteBottom < Top("ListenPanel"), "the test would show nothing: the instrument is above the panel's place already");
+
+        _app.Test.TapKey(Key.L);
+        _app.Test.Step(2);
+        Assert.True(Bottom("Flute") > Top("ListenPanel"), "the instrument runs under the panel");
+        Assert.True(Bottom("BtnImgPhoto") > Top("ListenPanel"), "the photo runs under the panel");
+        Assert.True(_app.Test.Find("LegendSlot").ActiveSelf, "the wide layout's key is put away");
+
+        _app.Test.TapKey(Key.L);
+        _app.Test.Step(2);
+        Assert.Equal(fluteBottom, Bottom("Flute"), 0.5f);
     }
 
     private float Top(string name) => Corners(name).Max(c => c.Y);
