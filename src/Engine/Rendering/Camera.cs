@@ -39,6 +39,12 @@ public sealed class Camera : Component
     /// <summary>Distance of the far clipping plane (perspective drawing).</summary>
     public float FarClipPlane { get; set; } = 1000f;
 
+    /// <summary>True for the camera the 3D meshes are drawn through (instead of the main camera).</summary>
+    public bool DrawsMeshes { get; set; }
+
+    /// <summary>When set, the screen is cleared to this colour before the meshes are drawn.</summary>
+    public Color? Background { get; set; }
+
     /// <summary>Width divided by height of the screen, a 32-bit float.</summary>
     public float Aspect => Host.Screen.Aspect;
 
@@ -64,6 +70,15 @@ public sealed class Camera : Component
         for (int i = 0; i < all.Count; i++)
             if (all[i] is Camera c && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.CompareTag("MainCamera")) return c;
         return null;
+    }
+
+    /// <summary>The active camera that draws the meshes, else the main camera, else null.</summary>
+    public static Camera? ForMeshes(GameHost host)
+    {
+        var all = host.Objects.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Camera c && c.DrawsMeshes && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) return c;
+        return Main(host);
     }
 
     /// <summary>Turns the camera to look at a world point, keeping world y up (no change when the point is the camera's position).</summary>
