@@ -12,6 +12,10 @@ public class Screen3d : Component
         var background = canvas?.GetComponent<Image>();
         if (background != null) background.Color = Color.Clear;
         Host.Objects.FindIncludingInactive("TopBar 3D")?.SetActive(true);
-        Host.Objects.FindIncludingInactive("Flute")?.FindChild("Body")?.SetActive(false);
+        // The drawn instrument goes, and its rectangle no longer catches the pointer, so that a drag over
+        // the 3D instrument reaches the free camera.
+        var flute = Host.Objects.FindIncludingInactive("Flute");
+        flute?.FindChild("Body")?.SetActive(false);
+        if (flute?.GetComponent<Image>() is { } area) area.RaycastTarget = false;
     }
 }

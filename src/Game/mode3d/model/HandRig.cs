@@ -58,16 +58,18 @@ public sealed class HandRig
     private static Digit[] DigitTable() => new[]
     {
         new Digit("LeftThumb", true, true, 0, new[] { 46f, 32f, 27f }, 10.0f, 30, 25, 35, 40),
-        new Digit("LeftIndex", true, false, 1, new[] { 45f, 26f, 21f }, 8.5f, 35, 30, 60, 0),
-        new Digit("LeftMiddle", true, false, 2, new[] { 50f, 30f, 22f }, 8.7f, 35, 30, 60, 0),
-        new Digit("LeftRing", true, false, 3, new[] { 47f, 28f, 21f }, 8.2f, 35, 30, 60, 0),
-        new Digit("LeftLittle", true, false, -1, new[] { 38f, 21f, 19f }, 7.2f, 35, 30, 60, 0),
+        new Digit("LeftIndex", true, false, 1, new[] { 45f, 26f, 21f }, 8.5f, 35, 35, 75, 0),
+        new Digit("LeftMiddle", true, false, 2, new[] { 50f, 30f, 22f }, 8.7f, 35, 35, 75, 0),
+        new Digit("LeftRing", true, false, 3, new[] { 47f, 28f, 21f }, 8.2f, 35, 35, 75, 0),
+        new Digit("LeftLittle", true, false, -1, new[] { 38f, 21f, 19f }, 7.2f, 35, 35, 75, 0),
         new Digit("RightThumb", false, true, -1, new[] { 46f, 32f, 27f }, 10.0f, 30, 25, 35, 40),
-        new Digit("RightIndex", false, false, 4, new[] { 45f, 26f, 21f }, 8.5f, 35, 30, 60, 0),
-        new Digit("RightMiddle", false, false, 5, new[] { 50f, 30f, 22f }, 8.7f, 35, 30, 60, 0),
-        new Digit("RightRing", false, false, 6, new[] { 47f, 28f, 21f }, 8.2f, 35, 30, 60, 0),
-        new Digit("RightLittle", false, false, 7, new[] { 38f, 21f, 19f }, 7.2f, 35, 30, 60, 0),
+        new Digit("RightIndex", false, false, 4, new[] { 45f, 26f, 21f }, 8.5f, 35, 35, 75, 0),
+        new Digit("RightMiddle", false, false, 5, new[] { 50f, 30f, 22f }, 8.7f, 35, 35, 75, 0),
+        new Digit("RightRing", false, false, 6, new[] { 47f, 28f, 21f }, 8.2f, 35, 35, 75, 0),
+        new Digit("RightLittle", false, false, 7, new[] { 38f, 21f, 19f }, 7.2f, 35, 35, 75, 0),
     };
+
+    private const float LiftedStraightening = 30f;
 
     private readonly RecorderBody _body;
     private readonly Digit[] _digits;
@@ -154,7 +156,8 @@ public sealed class HandRig
         normal = NormalAt(pad, rest.Normal);
         pad = _body.OnSurface(pad);
         float clearance = contact == DigitContact.Lifted ? LiftFor(digit) : 0f;
-        var tipDir = Direction(rest, -digit.TipAngle);
+        // A lifted digit straightens its last joint a little as it rises.
+        var tipDir = Direction(rest, -digit.TipAngle + (contact == DigitContact.Lifted ? LiftedStraightening : 0));
         var tip = pad + normal * (digit.LinkRadius(2) + clearance);
         var j3 = tip - tipDir * digit.Lengths[2];
         var k = _bases[index];

@@ -24,7 +24,7 @@ public static class RecorderBodies
             Holes: new[]
             {
                 new HoleSpec(124, 6.4f, 0), new HoleSpec(122, 6.4f, 0), new HoleSpec(143, 6.6f, 0), new HoleSpec(164, 5.6f, 0),
-                new HoleSpec(196, 5.6f, -2), new HoleSpec(217, 6.6f, -4), new HoleSpec(240, 7.8f, -10, 3.6f, 4.2f), new HoleSpec(285, 7.0f, -22, 3.2f, 3.8f),
+                new HoleSpec(196, 5.6f, -2), new HoleSpec(217, 6.6f, -4), new HoleSpec(240, 7.8f, -10, 3.6f, 4.6f), new HoleSpec(285, 7.0f, -22, 3.2f, 4.2f),
             }),
         // The German soprano differs where its holes differ: a larger fourth and a much smaller fifth hole.
         [SopranoGerman] = new RecorderBody(SopranoGerman, 316,
@@ -34,7 +34,7 @@ public static class RecorderBodies
             Holes: new[]
             {
                 new HoleSpec(124, 6.4f, 0), new HoleSpec(122, 6.4f, 0), new HoleSpec(143, 6.6f, 0), new HoleSpec(164, 5.6f, 0),
-                new HoleSpec(196, 7.0f, -2), new HoleSpec(217, 4.2f, -4), new HoleSpec(240, 7.8f, -10, 3.6f, 4.2f), new HoleSpec(285, 7.0f, -22, 3.2f, 3.8f),
+                new HoleSpec(196, 7.0f, -2), new HoleSpec(217, 4.2f, -4), new HoleSpec(240, 7.8f, -10, 3.6f, 4.6f), new HoleSpec(285, 7.0f, -22, 3.2f, 4.2f),
             }),
         // The alto: longer and wider, the right hand's holes further apart, a turned foot.
         [Alto] = new RecorderBody(Alto, 470,
@@ -44,7 +44,7 @@ public static class RecorderBodies
             Holes: new[]
             {
                 new HoleSpec(180, 7.6f, 0), new HoleSpec(178, 7.4f, 0), new HoleSpec(205, 7.8f, 0), new HoleSpec(232, 6.6f, 0),
-                new HoleSpec(281, 6.8f, -3), new HoleSpec(309, 7.8f, -5), new HoleSpec(339, 9.2f, -12, 4.4f, 4.8f), new HoleSpec(418, 8.2f, -24, 3.8f, 4.4f),
+                new HoleSpec(281, 6.8f, -3), new HoleSpec(309, 7.8f, -5), new HoleSpec(339, 9.2f, -12, 4.4f, 5.4f), new HoleSpec(418, 8.2f, -24, 3.8f, 4.8f),
             }),
         // The tenor: much larger, holes wide apart; its little-finger hole stands for the foot key.
         [Tenor] = new RecorderBody(Tenor, 640,
@@ -54,7 +54,7 @@ public static class RecorderBodies
             Holes: new[]
             {
                 new HoleSpec(250, 9.4f, 0), new HoleSpec(248, 9.0f, 0), new HoleSpec(282, 9.6f, 0), new HoleSpec(316, 8.2f, 0),
-                new HoleSpec(380, 8.6f, -3), new HoleSpec(416, 9.8f, -6, 0, 0), new HoleSpec(455, 11.4f, -14, 5.4f, 6.0f), new HoleSpec(566, 10.4f, -26, 4.8f, 5.6f),
+                new HoleSpec(380, 8.6f, -3), new HoleSpec(416, 9.8f, -6, 0, 0), new HoleSpec(455, 11.4f, -14, 4.8f, 5.6f), new HoleSpec(566, 10.4f, -26, 4.4f, 5.2f),
             }),
         [Sopranino] = new RecorderBody(Sopranino, 240,
             Profile: new[] { (0f, 6.2f), (3f, 8.6f), (11f, 10.4f), (24f, 11.0f), (66f, 11.0f), (72f, 12.0f), (82f, 12.0f), (86f, 10.2f), (190f, 9.0f), (195f, 10.4f), (203f, 10.4f), (206f, 9.0f), (228f, 9.2f), (235f, 10.4f), (240f, 10.0f) },
@@ -63,7 +63,7 @@ public static class RecorderBodies
             Holes: new[]
             {
                 new HoleSpec(94, 5.2f, 0), new HoleSpec(93, 5.2f, 0), new HoleSpec(110, 5.4f, 0), new HoleSpec(127, 4.6f, 0),
-                new HoleSpec(151, 4.6f, -2), new HoleSpec(168, 5.4f, -4), new HoleSpec(186, 6.6f, -10, 3.0f, 3.6f), new HoleSpec(218, 6.0f, -22, 2.7f, 3.3f),
+                new HoleSpec(151, 4.6f, -2), new HoleSpec(168, 5.4f, -4), new HoleSpec(186, 6.6f, -10, 3.0f, 4.5f), new HoleSpec(218, 6.0f, -22, 2.7f, 3.7f),
             }),
     };
 
