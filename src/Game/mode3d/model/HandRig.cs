@@ -58,15 +58,15 @@ public sealed class HandRig
     private static Digit[] DigitTable() => new[]
     {
         new Digit("LeftThumb", true, true, 0, new[] { 46f, 32f, 27f }, 10.0f, 30, 25, 35, 40),
-        new Digit("LeftIndex", true, false, 1, new[] { 45f, 26f, 21f }, 8.5f, 35, 35, 75, 0),
-        new Digit("LeftMiddle", true, false, 2, new[] { 50f, 30f, 22f }, 8.7f, 35, 35, 75, 0),
-        new Digit("LeftRing", true, false, 3, new[] { 47f, 28f, 21f }, 8.2f, 35, 35, 75, 0),
-        new Digit("LeftLittle", true, false, -1, new[] { 38f, 21f, 19f }, 7.2f, 35, 35, 75, 0),
+        new Digit("LeftIndex", true, false, 1, new[] { 45f, 26f, 21f }, 8.5f, 35, 35, 75, -12),
+        new Digit("LeftMiddle", true, false, 2, new[] { 50f, 30f, 22f }, 8.7f, 35, 35, 75, -12),
+        new Digit("LeftRing", true, false, 3, new[] { 47f, 28f, 21f }, 8.2f, 35, 35, 75, -12),
+        new Digit("LeftLittle", true, false, -1, new[] { 38f, 21f, 19f }, 7.2f, 35, 35, 75, -12),
         new Digit("RightThumb", false, true, -1, new[] { 46f, 32f, 27f }, 10.0f, 30, 25, 35, 40),
-        new Digit("RightIndex", false, false, 4, new[] { 45f, 26f, 21f }, 8.5f, 35, 35, 75, 0),
-        new Digit("RightMiddle", false, false, 5, new[] { 50f, 30f, 22f }, 8.7f, 35, 35, 75, 0),
-        new Digit("RightRing", false, false, 6, new[] { 47f, 28f, 21f }, 8.2f, 35, 35, 75, 0),
-        new Digit("RightLittle", false, false, 7, new[] { 38f, 21f, 19f }, 7.2f, 35, 35, 75, 0),
+        new Digit("RightIndex", false, false, 4, new[] { 45f, 26f, 21f }, 8.5f, 35, 35, 75, -12),
+        new Digit("RightMiddle", false, false, 5, new[] { 50f, 30f, 22f }, 8.7f, 35, 35, 75, -12),
+        new Digit("RightRing", false, false, 6, new[] { 47f, 28f, 21f }, 8.2f, 35, 35, 75, -12),
+        new Digit("RightLittle", false, false, 7, new[] { 38f, 21f, 19f }, 7.2f, 35, 35, 75, -12),
     };
 
     private const float LiftedStraightening = 30f;
@@ -112,8 +112,8 @@ public sealed class HandRig
     /// <summary>The digits, left hand first.</summary>
     public IReadOnlyList<Digit> Digits => _digits;
 
-    /// <summary>How far a lifted pad stays from its hole: at least one and a half hole diameters, and 12 mm.</summary>
-    public float LiftFor(Digit digit) => MathF.Max(12f, 1.5f * HoleDiameter(digit));
+    /// <summary>How far a lifted pad stays from its hole: at least two hole diameters, and 16 mm.</summary>
+    public float LiftFor(Digit digit) => MathF.Max(16f, 2f * HoleDiameter(digit));
 
     private float HoleDiameter(Digit digit) => digit.Hole >= 0 ? _body.Holes[digit.Hole].Diameter : _body.Holes[1].Diameter;
 
