@@ -13,14 +13,14 @@ internal static class Instrument3dTemplate
     /// vertical (degrees, 0 = from the audience), tilt (degrees, positive = from above), distance, field of view.</summary>
     public static readonly (string Name, Vector3 Target, float Yaw, float Pitch, float Distance, float Fov)[] Views =
     {
-        ("Front", new Vector3(0, 0, 0), 0, 0, 900, 30),
+        ("Front", new Vector3(0, 18, 0), 18, 6, 950, 30),
         ("Player", new Vector3(0, -20, -10), 180, 62, 560, 42),
         ("Back", new Vector3(0, 20, 0), 180, 0, 640, 32),
         ("Left hand", new Vector3(8, 15, -10), -28, 12, 330, 34),
         ("Right hand", new Vector3(-8, -60, -10), 28, 12, 330, 34),
         ("Foot", new Vector3(-4, -108, -8), 22, -8, 260, 34),
         ("Three-quarter", new Vector3(0, -5, 0), -42, 18, 880, 32),
-        ("Free", new Vector3(0, 0, 0), 0, 0, 900, 34),
+        ("Free", new Vector3(0, 18, 0), 18, 6, 950, 34),
     };
 
     public static GameObject Build(GameHost host)

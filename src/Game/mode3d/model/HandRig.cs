@@ -159,6 +159,8 @@ public sealed class HandRig
         // A lifted digit straightens its last joint a little as it rises.
         var tipDir = Direction(rest, -digit.TipAngle + (contact == DigitContact.Lifted ? LiftedStraightening : 0));
         var tip = pad + normal * (digit.LinkRadius(2) + clearance);
+        // It also draws back towards its hand, so that the open hole shows beside it from the front.
+        if (contact == DigitContact.Lifted) tip -= rest.Tangent * (digit.LinkRadius(2) + HoleDiameter(digit) / 2 + 2);
         var j3 = tip - tipDir * digit.Lengths[2];
         var k = _bases[index];
         var (j2, reachable) = TwoLink(k, j3, digit.Lengths[0], digit.Lengths[1], _designMiddle[index]);
