@@ -6,9 +6,10 @@ namespace Fipple.Bench;
 
 /// <summary>
 /// A resource folder ten times the packaged content: the packaged files, with the instrument data repeated
-/// ten times (50 instruments, each copy with its own photo and clip names), 2,000 short WAV clips and
-/// 2,000 small PNG photos, every name the data refers to among them. Made once per process in a temporary
-/// folder and removed when the process ends.
+/// ten times (50 instruments, each copy with its own photo and clip names), 2,000 real-length WAV clips
+/// (copies of the packaged recordings, each note's copies from its own clip) and 2,000 photo-sized PNG
+/// pictures (400x600, every one different), every name the data refers to among them. Made once per
+/// process in a temporary folder and removed when the process ends.
 /// </summary>
 public static class TenfoldContent
 {
@@ -81,15 +82,22 @@ public static class TenfoldContent
         var sounds = Path.Combine(root, "Sounds");
         Directory.Delete(sounds, recursive: true);
         Directory.CreateDirectory(sounds);
-        var wav = TinyWav();
+        // Each copy sounds like the note it stands for; the extra clips cycle through the packaged ones.
+        var packaged = Directory.GetFiles(Path.Combine(PackagedRoot, "Sounds"), "*.wav").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        var byName = packaged.ToDictionary(f => Path.GetFileNameWithoutExtension(f), f => f, StringComparer.OrdinalIgnoreCase);
         for (int i = 0; clipNames.Count < Clips; i++) clipNames.Add("extra_clip_" + i.ToString(CultureInfo.InvariantCulture));
-        foreach (var name in clipNames) File.WriteAllBytes(Path.Combine(sounds, name + ".wav"), wav);
+        for (int i = 0; i < clipNames.Count; i++)
+        {
+            var name = clipNames[i];
+            int cut = name.LastIndexOf("_x", StringComparison.Ordinal);
+            var from = cut > 0 && byName.TryGetValue(name[..cut], out var own) ? own : packaged[i % packaged.Length];
+            File.Copy(from, Path.Combine(sounds, name + ".wav"));
+        }
 
         var photos = Path.Combine(root, "FlutePhotos");
         Directory.CreateDirectory(photos);
-        var png = File.ReadAllBytes(Path.Combine(root, "UI", "play.png"));
         for (int i = 0; photoNames.Count < Photos; i++) photoNames.Add("extra_photo_" + i.ToString(CultureInfo.InvariantCulture));
-        foreach (var name in photoNames) File.WriteAllBytes(Path.Combine(photos, name + ".png"), png);
+        Parallel.For(0, photoNames.Count, i => File.WriteAllBytes(Path.Combine(photos, photoNames[i] + ".png"), Photo(i)));
     }
 
     private static void AddOnce(List<string> list, string name)
@@ -97,25 +105,71 @@ public static class TenfoldContent
         if (!list.Contains(name)) list.Add(name);
     }
 
-    // 50 ms of silence, 16-bit mono at 44.1 kHz.
-    private static byte[] TinyWav()
+    /// <summary>A photo-sized picture (400x600 RGB): a lit wooden body on a soft background with film grain,
+    /// different for every index, so that it compresses like a photograph (some 200 KB) rather than a flat icon.</summary>
+    internal static byte[] Photo(int index)
     {
-        const int rate = 44100, frames = rate / 20, dataBytes = frames * 2;
-        var bytes = new byte[44 + dataBytes];
-        var s = bytes.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
-        "WAVEfmt "u8.CopyTo(s[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        return bytes;
+        const int width = 400, height = 600;
+        var rows = new byte[height * (1 + width * 3)];
+        uint noise = (uint)index * 2654435761u + 12345u;
+        float tilt = (index % 17 - 8) / 40f;
+        int o = 0;
+        for (int y = 0; y < height; y++)
+        {
+            rows[o++] = 0; // no filter
+            for (int x = 0; x < width; x++)
+            {
+                noise = noise * 1664525u + 1013904223u;
+                int grain = (int)(noise >> 30) - 2;
+                float centre = width / 2f + (y - height / 2f) * tilt;
+                bool body = Math.Abs(x - centre) < 70 + y / 30;
+                float light = 0.75f + 0.25f * MathF.Cos((x - centre) / 90f);
+                int r = body ? (int)(200 * light) : 232 - y / 12;
+                int g = body ? (int)(146 * light) : 226 - y / 14;
+                int b = body ? (int)(90 * light) : 214 - y / 16;
+                rows[o++] = (byte)Math.Clamp(r + grain, 0, 255);
+                rows[o++] = (byte)Math.Clamp(g + grain, 0, 255);
+                rows[o++] = (byte)Math.Clamp(b + grain, 0, 255);
+            }
+        }
+        using var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; // bits per channel
+        header[9] = 2; // RGB
+        Chunk(png, "IHDR"u8, header);
+        using (var packed = new MemoryStream())
+        {
+            using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(rows);
+            Chunk(png, "IDAT"u8, packed.ToArray());
+        }
+        Chunk(png, "IEND"u8, []);
+        return png.ToArray();
+    }
+
+    // PNG's CRC-32 (polynomial 0xEDB88320), continued from a running value.
+    private static uint Crc32(uint crc, ReadOnlySpan<byte> bytes)
+    {
+        foreach (byte b in bytes)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return crc;
+    }
+
+    private static void Chunk(Stream png, ReadOnlySpan<byte> type, byte[] data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        png.Write(word);
+        png.Write(type);
+        png.Write(data);
+        uint crc = Crc32(Crc32(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu;
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        png.Write(word);
     }
 
     private static void CopyFolder(string from, string to)

@@ -22,7 +22,7 @@ internal sealed class FrameTimingTrace
     private string? _drawnScene, _loadingScene;
     private long _loadBegan;
     private bool _firstDrawn;
-    private int _frames;
+    private int _frames, _skipped;
     private double _step, _draw, _present, _stepMax, _drawMax, _presentMax, _frameMax;
     private long _windowStart;
     private TimeSpan _cpuStart;
@@ -73,6 +73,22 @@ internal sealed class FrameTimingTrace
         Summarise(host, now);
     }
 
+    /// <summary>The frame was not drawn (nothing changed): its step counts, drawing and presenting took nothing.</summary>
+    public void FrameSkipped(GameHost host)
+    {
+        long now = Stopwatch.GetTimestamp();
+        _drawStart = _presentStart = now;
+        _skipped++;
+        string scene = host.Scenes.ActiveScene.Name;
+        if (_loadingScene == scene && _drawnScene == scene)
+        {
+            // The frame began with the scene in place and changed nothing: what is shown is the ready scene.
+            _loadingScene = null;
+            host.Log.Info(Invariant($"timing: {scene} ready (start steps run, nothing left to draw) {Ms(_loadBegan, now):0.0} ms after its load began"));
+        }
+        Summarise(host, now);
+    }
+
     private void Summarise(GameHost host, long now)
     {
         if (_frames == 0)
@@ -93,11 +109,11 @@ internal sealed class FrameTimingTrace
         double cpu = (CpuTime() - _cpuStart).TotalMilliseconds;
         int n = _frames;
         host.Log.Info(
-            Invariant($"timing: {n} frames of {host.Scenes.ActiveScene.Name} at {host.Screen.Width}x{host.Screen.Height}, {n / wall * 1000:0.0} per second: ") +
+            Invariant($"timing: {n} frames of {host.Scenes.ActiveScene.Name} at {host.Screen.Width}x{host.Screen.Height}, {n / wall * 1000:0.0} per second, {n - _skipped} drawn: ") +
             Invariant($"step {_step / n:0.000} ms (worst {_stepMax:0.000}), draw calls {_draw / n:0.000} ms (worst {_drawMax:0.000}), ") +
             Invariant($"step + draw calls worst {_frameMax:0.000} ms, present {_present / n:0.000} ms (worst {_presentMax:0.000}); ") +
             Invariant($"process CPU {cpu / n:0.000} ms per frame; main thread allocated {allocated / (double)n:0} bytes per frame"));
-        _frames = 0;
+        _frames = _skipped = 0;
         _step = _draw = _present = _stepMax = _drawMax = _presentMax = _frameMax = 0;
     }
 

@@ -6,16 +6,21 @@ using Rl = Raylib_cs.Raylib;
 namespace Fipple.Engine.Raylib;
 
 /// <summary>
-/// Sound through raylib's device. Each clip is loaded once; voices play it through sound aliases so one
-/// clip can sound on several voices at once. Only made when the process has a working device. Clips are
-/// decoded on any thread (raylib's audio keeps its sounds under its own lock and never touches the window),
-/// so a folder of them is decoded on all cores; voices are driven from the window's thread.
+/// Sound through raylib's device. Clips are kept as 16-bit samples (a quarter of what raylib's own sounds,
+/// 32-bit float stereo at the device rate, would take) and streamed by the voices; raylib's mixer converts
+/// them as it plays. Decoded clips are kept up to <see cref="SampleBudgetBytes"/>: a large library reads the
+/// rest from its files when played (a few hundred microseconds from the page cache), so memory does not
+/// grow with the number of clips. Clips are read on any thread; voices are driven from the window's thread.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice
 {
+    /// <summary>The decoded samples kept at most (the packaged clips take some 8 MB).</summary>
+    public const long SampleBudgetBytes = 48L * 1024 * 1024;
+
     private static int s_initialised;
     private readonly List<RaylibVoice> _voices = new();
-    private readonly List<LoadedClip> _loaded = new();
+    private readonly LinkedList<AudioClip> _kept = new();
+    private long _keptBytes;
     private Log? _log;
     private bool _disposed;
 
@@ -33,7 +38,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             try { Rl.InitAudioDevice(); }
             finally { Rl.SetTraceLogLevel(TraceLogLevel.Warning); }
         }
-        return Rl.IsAudioDeviceReady() ? new RaylibAudioDevice() : null;
+        if (!Rl.IsAudioDeviceReady()) return null;
+        Rl.SetAudioStreamBufferSizeDefault(RaylibVoice.HalfBufferFrames);
+        return new RaylibAudioDevice();
     }
 
     public bool IsAvailable => !_disposed;
@@ -44,7 +51,12 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
     public bool CanPrepareInParallel => true;
 
-    public void Prepare(AudioClip clip) => Load(clip);
+    /// <summary>Reads the clip's samples while the budget allows; beyond it the clip is read when played.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        lock (_kept) if (_keptBytes >= SampleBudgetBytes) return;
+        Samples(clip);
+    }
 
     public IAudioVoice CreateVoice()
     {
@@ -53,26 +65,59 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         return voice;
     }
 
-    /// <summary>Restarts looping voices whose sound ended; called once per frame.</summary>
+    /// <summary>Feeds the playing voices and restarts looping ones; called once per frame.</summary>
     public void Update()
     {
         for (int i = 0; i < _voices.Count; i++) _voices[i].Update();
     }
 
-    /// <summary>The clip's sound, loaded on first use; null when the file cannot be played.</summary>
-    internal LoadedClip? Load(AudioClip clip)
+    /// <summary>The clip's samples, read on first use; null when the file cannot be played.</summary>
+    internal ClipSamples? Samples(AudioClip clip)
     {
-        if (clip.DeviceData is LoadedClip done) return done.IsValid ? done : null;
-        // One thread decodes a clip; another asking for it meanwhile waits for that result.
+        if (clip.DeviceData is ClipSamples known) { Touch(clip); return known; }
+        // One thread reads a clip; another asking for it meanwhile waits for that result.
         lock (clip)
         {
-            if (clip.DeviceData is LoadedClip known) return known.IsValid ? known : null;
-            var sound = Rl.LoadSound(clip.FilePath);
-            var loaded = new LoadedClip(sound, Rl.IsSoundValid(sound));
-            if (loaded.IsValid) lock (_loaded) _loaded.Add(loaded);
-            else _log?.Warning($"Sound '{clip.Name}' could not be loaded from '{clip.FilePath}'.");
-            clip.DeviceData = loaded;
-            return loaded.IsValid ? loaded : null;
+            if (clip.DeviceData is ClipSamples done) return done;
+            if (clip.DeviceData is Unplayable) return null;
+            var samples = ClipSamples.Read(clip.FilePath);
+            if (samples == null)
+            {
+                clip.DeviceData = Unplayable.Instance;
+                _log?.Warning($"Sound '{clip.Name}' could not be loaded from '{clip.FilePath}'.");
+                return null;
+            }
+            clip.DeviceData = samples;
+            Keep(clip, samples.Bytes);
+            return samples;
+        }
+    }
+
+    // The most recently played clips stay; the oldest beyond the budget are dropped (read again if played).
+    private void Keep(AudioClip clip, long bytes)
+    {
+        lock (_kept)
+        {
+            _kept.AddFirst(clip);
+            _keptBytes += bytes;
+            while (_keptBytes > SampleBudgetBytes && _kept.Count > 1)
+            {
+                var oldest = _kept.Last!.Value;
+                _kept.RemoveLast();
+                if (oldest.DeviceData is ClipSamples s) _keptBytes -= s.Bytes;
+                oldest.DeviceData = null;
+            }
+        }
+    }
+
+    private void Touch(AudioClip clip)
+    {
+        lock (_kept)
+        {
+            var node = _kept.Find(clip);
+            if (node == null || node == _kept.First) return;
+            _kept.Remove(node);
+            _kept.AddFirst(node);
         }
     }
 
@@ -83,10 +128,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         if (_disposed) return;
         _disposed = true;
         foreach (var voice in _voices.ToArray()) voice.Dispose();
-        foreach (var clip in _loaded) Rl.UnloadSound(clip.Sound);
-        _loaded.Clear();
         Rl.CloseAudioDevice();
     }
 
-    internal sealed record LoadedClip(Sound Sound, bool IsValid);
+    private sealed class Unplayable
+    {
+        public static readonly Unplayable Instance = new();
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Fipple.Engine.Audio;
 using Fipple.Engine.Hosting;
 using Raylib_cs;
@@ -23,7 +24,14 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private GameHost? _host;
     private ScreenSize _size;
     private bool _firstFrame = true;
+    private readonly int _width, _height;
+    private readonly List<string> _startWarnings = new();
     private bool _disposed;
+    // True when the last frame was presented: raylib's EndDrawing then took the platform's events and
+    // waited out the frame. A frame that was not drawn leaves both to BeginFrame.
+    private bool _presented;
+    private bool _focused = true;
+    private long _frameStart;
 
     /// <summary>Opens the window (and the audio device, once per process). Throws when no window can be opened.</summary>
     public RaylibBackend(WindowOptions? options = null)
@@ -31,6 +39,10 @@ public sealed partial class RaylibBackend : IPlatformBackend
         _options = options ?? new WindowOptions();
         if (Interlocked.Increment(ref s_windowsOpened) > 1)
             throw new InvalidOperationException("raylib drives one window per process.");
+        // Checked first: without a display the window library would take the process down.
+        var screen = X11Display.Probe(out var noDisplay);
+        if (noDisplay != null) throw new InvalidOperationException(noDisplay + ".");
+        (_width, _height) = FitToScreen(_options, screen, _startWarnings);
         // The fonts are rasterised and the sound device opened while the window opens, which takes longest.
         _ui = new UiRenderer();
         if (_options.FontFolder != null) _ui.Preload(_options.FontFolder);
@@ -69,16 +81,28 @@ public sealed partial class RaylibBackend : IPlatformBackend
         _shell.UseLog(host.Log);
         _ui.Preload(host);
         if (_raylibAudio == null) host.Log.Warning("No audio device: sound is off");
+        foreach (var warning in _startWarnings) host.Log.Warning(warning);
     }
 
     /// <inheritdoc />
     public float BeginFrame()
     {
         CheckThread();
-        float dt = _firstFrame ? 1f / Math.Max(1, _options.TargetFps) : Rl.GetFrameTime();
+        if (!_firstFrame && !_presented) WaitAndPollEvents();
+        _presented = false;
+        long now = Stopwatch.GetTimestamp();
+        float dt = _firstFrame ? 1f / Math.Max(1, _options.TargetFps) : (float)Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds;
+        _frameStart = now;
         _firstFrame = false;
         // The canvases fit themselves to this size in the frame's layout pass.
         _size = ReadSize();
+        // Coming back into focus (uncovered, restored) shows the window again: draw it afresh.
+        bool focused = Rl.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _host?.RequestRedraw();
+        }
         _raylibAudio?.Update();
         _shell.Tick();
         _trace?.StepBegins();
@@ -95,7 +119,25 @@ public sealed partial class RaylibBackend : IPlatformBackend
         DrawFrame(host);
         _trace?.PresentBegins();
         Rl.EndDrawing();
+        _presented = true;
         _trace?.FrameDrawn(host);
+    }
+
+    /// <inheritdoc />
+    public void SkipRender(GameHost host) => _trace?.FrameSkipped(host);
+
+    // Nothing was presented, so nothing took the platform's events: sleep until the next poll, one frame
+    // after the last one began, or sooner when the host has a timer due, then take them. raylib cannot
+    // wait for an event with a time limit (its event waiting blocks until input), so an unchanged screen
+    // polls at the frame rate without drawing; a poll and an unchanged step cost some 0.1 ms.
+    private void WaitAndPollEvents()
+    {
+        double interval = 1.0 / Math.Max(1, _options.TargetFps);
+        double idle = _host?.IdleSeconds ?? 0;
+        double target = idle <= 0 ? interval : Math.Min(interval, idle);
+        double remaining = target - Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+        if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+        Rl.PollInputEvents();
     }
 
     /// <inheritdoc />
@@ -111,10 +153,32 @@ public sealed partial class RaylibBackend : IPlatformBackend
         _host = null;
     }
 
+    /// <summary>The asked window size, kept within the minimum and the screen (when its size is known);
+    /// each change is explained in <paramref name="warnings"/>.</summary>
+    internal static (int Width, int Height) FitToScreen(WindowOptions options, (int Width, int Height)? screen, List<string> warnings)
+    {
+        int width = options.Width, height = options.Height;
+        if (width < options.MinWidth || height < options.MinHeight)
+        {
+            (width, height) = (Math.Max(width, options.MinWidth), Math.Max(height, options.MinHeight));
+            warnings.Add($"The window size {options.Width}x{options.Height} is below the smallest the screen is laid out for; {width}x{height} is used.");
+        }
+        if (screen is { Width: > 0, Height: > 0 } s && (width > s.Width || height > s.Height))
+        {
+            int fitWidth = Math.Max(Math.Min(width, s.Width), Math.Min(options.MinWidth, s.Width));
+            int fitHeight = Math.Max(Math.Min(height, s.Height), Math.Min(options.MinHeight, s.Height));
+            warnings.Add($"The window size {width}x{height} is larger than the screen ({s.Width}x{s.Height}); {fitWidth}x{fitHeight} is used.");
+            (width, height) = (fitWidth, fitHeight);
+        }
+        return (width, height);
+    }
+
     private void OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (_options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        // Opened hidden so that its class is set before the desktop first sees it.
+        if (_options.WindowClass != null) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
 
@@ -132,7 +196,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         try
         {
-            Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+            Rl.InitWindow(_width, _height, _options.Title);
         }
         finally
         {
@@ -140,6 +204,11 @@ public sealed partial class RaylibBackend : IPlatformBackend
         }
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("No window could be opened (is there a display? DISPLAY or WAYLAND_DISPLAY must name one).");
+        if (_options.WindowClass != null)
+        {
+            X11WindowClass.Apply(_options.WindowClass);
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         Rl.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(_options.TargetFps);

@@ -1,24 +1,34 @@
+using System.Diagnostics;
 using Fipple.Engine.Audio;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Fipple.Engine.Raylib;
 
-/// <summary>One voice of <see cref="RaylibAudioDevice"/>: an alias of the clip's sound with its own volume.</summary>
+/// <summary>One voice of <see cref="RaylibAudioDevice"/>: a raylib audio stream of 16-bit samples in the
+/// clip's rate and channels, filled from the clip's samples frame by frame.</summary>
 internal sealed class RaylibVoice : IAudioVoice
 {
+    /// <summary>Frames in each half of a stream's buffer: 93 ms at 44.1 kHz, so a frame that takes a while
+    /// does not run the stream dry.</summary>
+    public const int HalfBufferFrames = 4096;
+
+    private const double TailSeconds = 0.25;
     private readonly RaylibAudioDevice _device;
-    private readonly Dictionary<AudioClip, Sound> _aliases = new();
-    private AudioClip? _clip;
-    private Sound _current;
+    private readonly Dictionary<(int Rate, int Channels), AudioStream> _streams = new();
+    private ClipSamples? _samples;
+    private AudioStream _stream;
+    private int _cursor;
     private bool _loop;
     private bool _disposed;
     private float _volume = 1f;
     private bool _mute;
+    private long _started;
+    private double _length;
 
     public RaylibVoice(RaylibAudioDevice device) => _device = device;
 
-    public bool IsPlaying => _clip != null && (_loop || Rl.IsSoundPlaying(_current));
+    public bool IsPlaying => _samples != null && (_loop || Stopwatch.GetElapsedTime(_started).TotalSeconds < _length);
 
     public float Volume
     {
@@ -44,31 +54,71 @@ internal sealed class RaylibVoice : IAudioVoice
     {
         if (_disposed) return;
         Stop();
-        var loaded = _device.Load(clip);
-        if (loaded == null) return;
-        if (!_aliases.TryGetValue(clip, out var alias))
+        var samples = _device.Samples(clip);
+        if (samples == null || samples.Frames == 0) return;
+        var format = (samples.SampleRate, samples.Channels);
+        if (!_streams.TryGetValue(format, out var stream))
         {
-            alias = Rl.LoadSoundAlias(loaded.Sound);
-            _aliases[clip] = alias;
+            stream = Rl.LoadAudioStream((uint)samples.SampleRate, 16, (uint)samples.Channels);
+            if (!Rl.IsAudioStreamValid(stream)) return;
+            _streams[format] = stream;
         }
-        _clip = clip;
-        _current = alias;
+        _samples = samples;
+        _stream = stream;
+        _cursor = 0;
         _loop = loop;
+        _length = (double)samples.Frames / samples.SampleRate;
         ApplyVolume();
-        Rl.PlaySound(alias);
+        // Both halves are filled before it starts: the first samples go out with the device's next period.
+        Feed();
+        Feed();
+        Rl.PlayAudioStream(stream);
+        _started = Stopwatch.GetTimestamp();
     }
 
     public void Stop()
     {
-        if (_clip != null) Rl.StopSound(_current);
-        _clip = null;
+        if (_samples != null) Rl.StopAudioStream(_stream);
+        _samples = null;
         _loop = false;
     }
 
-    /// <summary>raylib sounds do not loop by themselves: start a looping one again once it ended.</summary>
+    /// <summary>Refills the halves the device has played; stops the stream once the clip has sounded.</summary>
     public void Update()
     {
-        if (_clip != null && _loop && !Rl.IsSoundPlaying(_current)) Rl.PlaySound(_current);
+        if (_samples == null) return;
+        // The stream runs a device period or two behind the clock; its end is silence, stopped a little later.
+        if (!_loop && Stopwatch.GetElapsedTime(_started).TotalSeconds > _length + TailSeconds) { Stop(); return; }
+        for (int half = 0; half < 2 && Rl.IsAudioStreamProcessed(_stream); half++) Feed();
+    }
+
+    // Writes the next half buffer (silence after the end of an unlooped clip).
+    private unsafe void Feed()
+    {
+        var samples = _samples!;
+        int channels = samples.Channels;
+        Span<short> half = stackalloc short[HalfBufferFrames * channels];
+        int written = 0;
+        while (written < HalfBufferFrames)
+        {
+            if (_cursor >= samples.Frames)
+            {
+                if (!_loop) break;
+                _cursor = 0;
+            }
+            int take = Math.Min(HalfBufferFrames - written, samples.Frames - _cursor);
+            samples.Data.AsSpan(_cursor * channels, take * channels).CopyTo(half[(written * channels)..]);
+            written += take;
+            _cursor += take;
+        }
+        if (written == 0 && _cursor >= samples.Frames && !_loop)
+        {
+            // The tail is out; the rest of the stream is silence until the clip's time is up.
+            half.Clear();
+            written = HalfBufferFrames;
+        }
+        else if (written < HalfBufferFrames) half[(written * channels)..].Clear();
+        fixed (short* data = half) Rl.UpdateAudioStream(_stream, data, HalfBufferFrames);
     }
 
     public void Dispose()
@@ -76,13 +126,13 @@ internal sealed class RaylibVoice : IAudioVoice
         if (_disposed) return;
         Stop();
         _disposed = true;
-        foreach (var alias in _aliases.Values) Rl.UnloadSoundAlias(alias);
-        _aliases.Clear();
+        foreach (var stream in _streams.Values) Rl.UnloadAudioStream(stream);
+        _streams.Clear();
         _device.Forget(this);
     }
 
     private void ApplyVolume()
     {
-        if (_clip != null) Rl.SetSoundVolume(_current, _mute ? 0f : _volume);
+        if (_samples != null) Rl.SetAudioStreamVolume(_stream, _mute ? 0f : _volume);
     }
 }

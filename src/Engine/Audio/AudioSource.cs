@@ -59,13 +59,23 @@ public sealed class AudioSource : Component
         voice.Volume = _volume;
         voice.Mute = _mute;
         voice.Play(Clip, Loop);
+        // What shows a playing sound changes now, and again when it ends.
+        Host.RequestRedraw();
+        Host.Audio.Watch(this);
     }
 
     /// <summary>Stops playing; does nothing when silent.</summary>
-    public void Stop() => _voice?.Stop();
+    public void Stop() => StopVoice();
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => _voice?.Stop();
+    protected internal override void OnDisable() => StopVoice();
+
+    private void StopVoice()
+    {
+        if (_voice == null || !_voice.IsPlaying) return;
+        _voice.Stop();
+        Host.RequestRedraw();
+    }
 
     /// <inheritdoc />
     protected internal override void OnDestroy()

@@ -19,6 +19,13 @@ public sealed class HostOptions
     /// <summary>Where log lines are echoed (standard error in the app, nothing in tests).</summary>
     public TextWriter? LogConsole { get; init; }
 
+    /// <summary>The desktop's appearance preferences (colour scheme), or null when there are none to read.</summary>
+    public Device.IDesktopAppearance? Appearance { get; init; }
+
     /// <summary>A file that receives every log line, or null.</summary>
     public string? LogFile { get; init; }
+
+    /// <summary>Clips loaded before the first frame is drawn are decoded after it, on worker threads, so the
+    /// window shows at once (the desktop app); false decodes them where they are loaded (tests).</summary>
+    public bool PrepareClipsAfterFirstFrame { get; init; }
 }

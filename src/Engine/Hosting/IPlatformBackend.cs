@@ -18,6 +18,9 @@ public interface IPlatformBackend : IDisposable
     /// <summary>The audio device; a silent one when the machine has none.</summary>
     IAudioDevice AudioDevice { get; }
 
+    /// <summary>True when sound reaches a real device; false when a silent device stands in for a missing one.</summary>
+    bool HasSound => true;
+
     /// <summary>Links, screenshots, screen sleep and quitting.</summary>
     IPlatformShell Shell { get; }
 
@@ -32,4 +35,8 @@ public interface IPlatformBackend : IDisposable
 
     /// <summary>Draws the host's scenes.</summary>
     void Render(GameHost host);
+
+    /// <summary>Called instead of <see cref="Render"/> for a frame in which nothing changed: the screen keeps
+    /// the last drawn frame.</summary>
+    void SkipRender(GameHost host) { }
 }

@@ -18,6 +18,7 @@ public sealed class InputState
     private readonly List<string> _controllers = new();
     private readonly Dictionary<string, float> _axes = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Touch> _touches = new();
+    private bool _touchesChanged;
 
     /// <summary>Pointer position in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -67,6 +68,23 @@ public sealed class InputState
     /// <summary>True in the frame the named controller button was released.</summary>
     public bool GetButtonUp(string name) => _buttonsUp.Contains(name);
 
+    /// <summary>True when this frame brought a key, button, pointer button, wheel, typed text or touch change
+    /// (pointer movement alone does not count).</summary>
+    public bool ChangedThisFrame =>
+        _down.Count > 0 || _up.Count > 0 || _buttonsDown.Count > 0 || _buttonsUp.Count > 0 || PointerPressed || PointerReleased
+        || WheelDelta != 0 || TypedText.Length > 0 || _touchesChanged;
+
+    /// <summary>True while any key, pointer button, controller button or touch is held.</summary>
+    public bool AnyHeld
+    {
+        get
+        {
+            if (_held.Count > 0 || PointerHeld || SecondaryPointerHeld || _touches.Count > 0) return true;
+            foreach (var pair in _buttons) if (pair.Value) return true;
+            return false;
+        }
+    }
+
     /// <summary>The named controller axis, -1 to 1 (0 when unknown).</summary>
     public float GetAxis(string name) => _axes.TryGetValue(name, out float v) ? v : 0f;
 
@@ -80,6 +98,7 @@ public sealed class InputState
         PointerPressed = PointerReleased = false;
         WheelDelta = 0;
         TypedText = "";
+        _touchesChanged = false;
     }
 
     /// <summary>Reports a key going down this frame.</summary>
@@ -126,8 +145,11 @@ public sealed class InputState
     /// <summary>Sets the touches of this frame.</summary>
     public void SetTouches(IEnumerable<Touch> touches)
     {
+        int before = _touches.Count;
         _touches.Clear();
         _touches.AddRange(touches);
+        // Moving fingers are pointer movement; a touch starting or ending is a change.
+        if (_touches.Count != before) _touchesChanged = true;
     }
 
     /// <summary>Sets a controller button's state.</summary>

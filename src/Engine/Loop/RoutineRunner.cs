@@ -63,8 +63,25 @@ public sealed class RoutineRunner
         _running.RemoveAll(static r => r.IsFinished);
     }
 
+    /// <summary>The earliest game time at which a routine takes its next step: the current time (or earlier)
+    /// when one waits for the next frame or for another routine, infinity when none runs.</summary>
+    internal double NextResumeTime()
+    {
+        double next = double.PositiveInfinity;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsFinished) continue;
+            if (r.WaitingFor != null || r.ResumeTime <= 0) return double.NegativeInfinity;
+            next = Math.Min(next, r.ResumeTime);
+        }
+        return next;
+    }
+
     private void Advance(Routine r)
     {
+        // A routine's step is taken to change what is shown.
+        _host.RequestRedraw();
         r.WaitingFor = null;
         r.ResumeTime = 0;
         while (r.Steps.Count > 0 && !r.IsFinished)

@@ -49,6 +49,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Host.RequestRedraw();
             Host.Objects.OnComponentEnabledChanged(this);
         }
     }
@@ -85,6 +86,23 @@ public abstract class Component
 
     /// <summary>Starts a routine on this component; its first step runs before this call returns.</summary>
     public Routine StartRoutine(IEnumerator steps) => Host.Routines.Start(this, steps);
+
+    /// <summary>Asks the host to draw the next frame: call it after changing what this component shows in a
+    /// way the engine's setters do not see (a value of its own that its drawing reads). Before the
+    /// component is added to an object there is nothing to draw and the call does nothing.</summary>
+    protected void RequestRedraw()
+    {
+        if (GameObject is { } go) go.Host.RequestRedraw();
+    }
+
+    /// <summary>Stores a value that changes what the component shows; a value that differs from the stored
+    /// one asks for a redraw. UI setters use it: <c>set => SetVisual(ref _color, value);</c></summary>
+    protected void SetVisual<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        RequestRedraw();
+    }
 
     /// <summary>Stops a routine started on any component. Stopping a finished routine does nothing.</summary>
     public void StopRoutine(Routine? routine) => Host.Routines.Stop(routine);

@@ -69,6 +69,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Host.RequestRedraw();
         Host.Objects.OnHierarchyActivityChanged(this, wasActive);
     }
 
@@ -85,6 +86,7 @@ public sealed class GameObject
         if (component.GameObject != null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.GameObject.Name}'.");
         component.GameObject = this;
         ComponentList.Add(component);
+        Host.RequestRedraw();
         Host.Objects.OnComponentAdded(component);
         return component;
     }

@@ -238,6 +238,7 @@ public sealed class ObjectRegistry
         else go.Scene.RootList.Remove(go);
         Teardown(go);
         _hasDestroyed = true;
+        _host.RequestRedraw();
     }
 
     private void Teardown(GameObject go)

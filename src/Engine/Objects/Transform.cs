@@ -10,6 +10,8 @@ public class Transform
 {
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
 
     /// <summary>The object this transform belongs to.</summary>
     public GameObject GameObject { get; internal set; } = null!;
@@ -27,14 +29,36 @@ public class Transform
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set => Set(ref _localPosition, value);
     }
 
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => Set(ref _localRotation, value);
+    }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => Set(ref _localScale, value);
+    }
+
+    /// <summary>Stores a placement value; a value that differs from the stored one asks for a redraw.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed();
+    }
+
+    /// <summary>Asks the host to draw the next frame (what this transform places has moved).</summary>
+    protected void Changed()
+    {
+        if (GameObject is { } go) go.Host.RequestRedraw();
+    }
 
     /// <summary>Rotation in world space; setting it keeps the world rotation whatever the parents are.</summary>
     public Quaternion Rotation
@@ -92,15 +116,21 @@ public class Transform
     {
         var list = Parent?._children;
         if (list == null) return;
+        int before = list.IndexOf(this);
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (list.IndexOf(this) != before) Changed();
     }
 
     /// <summary>Makes this the last child of <paramref name="parent"/>, or a root of its scene when null.
     /// Local values are kept; activity changes run the enable and disable steps.</summary>
     public void SetParent(Transform? parent)
     {
-        if (parent == Parent) { if (parent != null) { parent._children.Remove(this); parent._children.Add(this); } return; }
+        if (parent == Parent)
+        {
+            if (parent != null && parent._children[^1] != this) { parent._children.Remove(this); parent._children.Add(this); Changed(); }
+            return;
+        }
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot be placed under its own descendant.");
         bool wasActive = GameObject.ActiveInHierarchy;
@@ -114,6 +144,7 @@ public class Transform
         }
         else GameObject.Scene.RootList.Add(GameObject);
         OnParentChanged();
+        Changed();
         GameObject.Host.Objects.OnHierarchyActivityChanged(GameObject, wasActive);
     }
 

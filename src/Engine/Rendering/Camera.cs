@@ -18,26 +18,41 @@ public sealed class Camera : Component
     public float FieldOfView
     {
         get => _fieldOfView;
-        set => _fieldOfView = float.IsNaN(value) ? 60f : Math.Clamp(value, 0.01f, 179f);
+        set => SetVisual(ref _fieldOfView, float.IsNaN(value) ? 60f : Math.Clamp(value, 0.01f, 179f));
     }
     private float _fieldOfView = 60f;
 
     /// <summary>True for an orthographic camera.</summary>
-    public bool Orthographic { get; set; } = true;
+    public bool Orthographic
+    {
+        get => _orthographic;
+        set => SetVisual(ref _orthographic, value);
+    }
+    private bool _orthographic = true;
 
     /// <summary>Half the visible height in world units (orthographic). Until set, the canvas half height
     /// on the current screen (960 on a 9:16 screen, more on taller ones).</summary>
     public float OrthographicSize
     {
         get => _orthographicSize ?? CanvasHalfHeight(Host.Screen);
-        set => _orthographicSize = value;
+        set => SetVisual(ref _orthographicSize, value);
     }
 
     /// <summary>Distance of the near clipping plane (perspective drawing).</summary>
-    public float NearClipPlane { get; set; } = 0.1f;
+    public float NearClipPlane
+    {
+        get => _near;
+        set => SetVisual(ref _near, value);
+    }
+    private float _near = 0.1f;
 
     /// <summary>Distance of the far clipping plane (perspective drawing).</summary>
-    public float FarClipPlane { get; set; } = 1000f;
+    public float FarClipPlane
+    {
+        get => _far;
+        set => SetVisual(ref _far, value);
+    }
+    private float _far = 1000f;
 
     /// <summary>True for the camera the 3D meshes are drawn through (instead of the main camera).</summary>
     public bool DrawsMeshes { get; set; }

@@ -18,6 +18,9 @@ public sealed class SceneManager
     /// <summary>The scene that is current (objects created now go there).</summary>
     public Scene ActiveScene => _host.Objects.CurrentScene;
 
+    /// <summary>True while an asynchronous load has not ended.</summary>
+    public bool IsLoading => _loads.Count > 0;
+
     /// <summary>Registers the builder of a scene.</summary>
     public void Register(string name, Action<GameHost> build) => _builders[name] = build;
 
@@ -29,6 +32,7 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
         _host.Objects.ReplaceCurrentScene(name);
+        _host.RequestRedraw();
         using (_host.Objects.CreationBatch()) build(_host);
     }
 

@@ -12,11 +12,17 @@ namespace Fipple.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private int _sortOrder;
+
     /// <summary>The size the layout is authored for.</summary>
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
     /// <summary>Canvases are drawn in ascending sort order (ties in creation order), later ones on top.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set => SetVisual(ref _sortOrder, value);
+    }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;

@@ -6,11 +6,22 @@ namespace Fipple.Engine.UI;
 /// <summary>Something drawn in a UI rectangle; it can catch the pointer.</summary>
 public abstract class Graphic : Component
 {
+    private Color _color = Color.White;
+    private bool _raycastTarget = true;
+
     /// <summary>Tint (images) or text colour.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set => SetVisual(ref _color, value);
+    }
 
     /// <summary>Whether pointer presses over this element are reported to it (and stop at it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => SetVisual(ref _raycastTarget, value);
+    }
 
     /// <summary>The element's rectangle.</summary>
     public RectTransform RectTransform => GameObject.RectTransform ?? throw new InvalidOperationException($"'{GameObject.Name}' has no UI rectangle.");

@@ -5,7 +5,8 @@ using Fipple.Engine.Objects;
 /// <summary>
 /// The app's one sound player: every clip of "Sounds/" in a store keyed by its lower-cased name, one music
 /// source and a pool of effect sources that grows only when every source is busy. Clips are prepared on the
-/// audio device once, in <see cref="Init"/>, so playing a note decodes nothing.
+/// audio device once, from <see cref="Init"/> (in the app after the start-up screen's first frame, on worker
+/// threads), so playing a note decodes nothing.
 /// </summary>
 public class AudioController : Singleton<AudioController>
 {
@@ -18,6 +19,7 @@ public class AudioController : Singleton<AudioController>
     private AudioSource? musicSource;
     private List<AudioSource>? sfxSources;
     private bool multipleSfxSources;
+    private readonly HashSet<string> missingClips = new(StringComparer.Ordinal);
 
     /// <summary>The effect sources in creation order (empty before <see cref="Init"/>).</summary>
     internal IReadOnlyList<AudioSource> SfxSources => (IReadOnlyList<AudioSource>?)sfxSources ?? Array.Empty<AudioSource>();
@@ -50,6 +52,8 @@ public class AudioController : Singleton<AudioController>
         if (clip == null)
         {
             Host.Log.Info("Clip with name \"" + name + "\" doesn't exist!");
+            // Once per name a warning as well: a note whose sound is missing is a fault of the packaged files.
+            if (missingClips.Add(name ?? "")) Host.Log.Warning($"The sound clip '{name}' is not among the packaged sounds ({soundsPath}); the note stays silent.");
             return 0;
         }
         float length = clip.Length;
@@ -115,7 +119,7 @@ public class AudioController : Singleton<AudioController>
     private void LoadSounds()
     {
         var clips = Host.Resources.LoadAllClips(soundsPath);
-        // Decoded here, once: a note played later only starts a voice.
+        // Decoded once (here, or after the first frame when the host defers it): a note played later only starts a voice.
         Host.Audio.PrepareAll(clips);
         foreach (var loaded in clips) StoreSound(sounds!, loaded.Name, loaded);
     }

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+
+namespace Fipple.Measure;
+
+/// <summary>A started subject: its output lines as they come, its clock since launch, its /proc figures.</summary>
+internal sealed class Child : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = new();
+    private readonly long _started;
+
+    private Child(Process process, long started, long startUnixMs)
+    {
+        _process = process;
+        _started = started;
+        StartUnixMs = startUnixMs;
+        _process.OutputDataReceived += (_, e) => Add(e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>Unix time in milliseconds just before the process was started.</summary>
+    public long StartUnixMs { get; }
+
+    public static Child Start(Subject subject)
+    {
+        var info = new ProcessStartInfo(subject.Executable, subject.Arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.Environment["FIPPLE_TRACE_TIMING"] = "1";
+        long unix = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        long started = Stopwatch.GetTimestamp();
+        var process = Process.Start(info)!;
+        return new Child(process, started, unix);
+    }
+
+    private void Add(string? line)
+    {
+        if (line == null) return;
+        lock (_lines) _lines.Add(line);
+    }
+
+    public string WaitForLine(string contains, TimeSpan timeout)
+    {
+        var until = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            lock (_lines)
+                foreach (var line in _lines)
+                    if (line.Contains(contains, StringComparison.Ordinal)) return line;
+            if (_process.HasExited) break;
+            Thread.Sleep(5);
+        }
+        string output;
+        lock (_lines) output = string.Join("\n", _lines);
+        throw new TimeoutException($"no line with '{contains}' from {_process.StartInfo.FileName}:\n{output}");
+    }
+
+    /// <summary>Sleeps until this many seconds after the launch.</summary>
+    public void SleepUntil(double seconds)
+    {
+        var left = TimeSpan.FromSeconds(seconds) - Stopwatch.GetElapsedTime(_started);
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
+    }
+
+    public double ResidentMegabytes()
+    {
+        foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+        return double.NaN;
+    }
+
+    /// <summary>User and system CPU time of the whole process (all its threads).</summary>
+    public double CpuSeconds()
+    {
+        var stat = File.ReadAllText($"/proc/{_process.Id}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // utime and stime are fields 14 and 15 of the line, 12 and 13 after the name.
+        long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+        return ticks / 100.0;
+    }
+
+    /// <summary>Gives the subject's window the keyboard focus.</summary>
+    public void Focus()
+    {
+        using var search = Process.Start(new ProcessStartInfo("timeout", $"10 xdotool search --sync --onlyvisible --pid {_process.Id}") { RedirectStandardOutput = true })!;
+        var window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        search.WaitForExit();
+        if (window == null) throw new InvalidOperationException("the subject's window was not found");
+        using var focus = Process.Start("timeout", $"10 xdotool windowfocus --sync {window.Trim()}")!;
+        focus.WaitForExit();
+    }
+
+    /// <summary>Sends SIGTERM and returns the milliseconds until the process ended (it is killed after 10 s).</summary>
+    public double Terminate()
+    {
+        long sent = Stopwatch.GetTimestamp();
+        using (var kill = Process.Start("kill", $"-TERM {_process.Id}")) kill.WaitForExit();
+        if (!_process.WaitForExit(10_000)) _process.Kill();
+        _process.WaitForExit();
+        return Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
+    }
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(); }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+}

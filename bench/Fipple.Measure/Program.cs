@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Fipple.Measure;
+
+// Measures the app against the floor (bench/Floor) in one run under Xvfb with a PulseAudio null sink, the
+// subjects interleaved round by round, and prints the figures with their ratios as a markdown table.
+//   dotnet run -c Release --project bench/Fipple.Measure -- [--rounds N] [--size WxH] [--out FILE.md] [--aot]
+// Needs xvfb, xauth, xdotool, pulseaudio, pulseaudio-utils, and the GL packages of the end-to-end tests.
+
+var options = Options.Parse(args);
+string repo = Repository.Root();
+var work = Directory.CreateTempSubdirectory("fipple-measure-");
+var children = new List<Process>();
+try
+{
+    bool aot = options.Aot || File.ReadAllText(Path.Combine(repo, "src/Game/Game.csproj")).Contains("<PublishAot>true</PublishAot>", StringComparison.Ordinal);
+    string build = aot ? "Native AOT" : "ReadyToRun";
+    Console.WriteLine($"publishing the floor and the app ({build})...");
+    string floorDir = Publish(Path.Combine(repo, "bench/Floor/Floor.csproj"), Path.Combine(work.FullName, "floor"), aot);
+    string appDir = Publish(Path.Combine(repo, "src/Game/Game.csproj"), Path.Combine(work.FullName, "app"), aot);
+    string tenfoldDir = Path.Combine(work.FullName, "app-tenfold");
+    CopyFolder(appDir, tenfoldDir, skip: "Resources");
+    Console.WriteLine("writing the ten-times content...");
+    Run("dotnet", $"run -c Release --project \"{Path.Combine(repo, "bench/Fipple.Bench")}\" -- --write-tenfold \"{Path.Combine(tenfoldDir, "Resources")}\"");
+
+    var display = Xvfb.Start(options.Width + 64, options.Height + 64, children);
+    Environment.SetEnvironmentVariable("DISPLAY", display);
+    string monitor = Pulse.Start(work.FullName, children);
+    using var capture = new SinkCapture(monitor);
+    string clip = Path.Combine(appDir, "Resources/Sounds/note_C5.wav");
+
+    var subjects = new[]
+    {
+        new Subject("floor", Path.Combine(floorDir, "FippleFloor"), $"--size {options.Size} --sound \"{clip}\"", App: false),
+        new Subject("app", Path.Combine(appDir, "Fipple"), $"--size {options.Size} --settings-dir \"{Path.Combine(work.FullName, "settings")}\"", App: true),
+        new Subject("app, ten times the content", Path.Combine(tenfoldDir, "Fipple"), $"--size {options.Size} --settings-dir \"{Path.Combine(work.FullName, "settings-tenfold")}\"", App: true),
+    };
+    var results = subjects.ToDictionary(s => s.Name, _ => new List<RunResult>());
+    for (int round = 0; round < options.Rounds; round++)
+    {
+        // Each round starts with another subject, so that neither always runs first on a cold machine.
+        for (int k = 0; k < subjects.Length; k++)
+        {
+            var subject = subjects[(k + round) % subjects.Length];
+            var result = Measure(subject, capture);
+            results[subject.Name].Add(result);
+            Console.WriteLine($"round {round + 1} {subject.Name}: {result}");
+        }
+    }
+    var quits = new List<(double At, double Ms)>();
+    foreach (double at in new[] { 0.15, 0.3, 0.6, 1.0, 2.1, 2.6, 5.0 })
+        quits.Add((at, QuitAt(subjects[1], at)));
+
+    var table = Report.Table(results["floor"], results["app"], results["app, ten times the content"], quits, build, options, Environment.ProcessorCount);
+    Console.WriteLine();
+    Console.WriteLine(table);
+    if (options.Out != null) File.WriteAllText(options.Out, table);
+    return 0;
+}
+finally
+{
+    foreach (var child in children)
+    {
+        try { if (!child.HasExited) child.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+    }
+    try { work.Delete(recursive: true); }
+    catch (IOException) { }
+}
+
+// Both subjects go through this one function, so they are built alike.
+static string Publish(string project, string output, bool aot)
+{
+    var properties = aot ? "-p:PublishAot=true" : "-p:PublishReadyToRun=true";
+    Run("dotnet", $"publish \"{project}\" -c Release -r linux-x64 --self-contained {(aot ? "true" : "false")} {properties} -o \"{output}\" -v q -nologo");
+    return output;
+}
+
+static void Run(string file, string arguments)
+{
+    using var p = Process.Start(new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+    var output = p.StandardOutput.ReadToEndAsync();
+    var error = p.StandardError.ReadToEndAsync();
+    p.WaitForExit();
+    if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {arguments} failed:\n{output.Result}{error.Result}");
+}
+
+static void CopyFolder(string from, string to, string? skip = null)
+{
+    Directory.CreateDirectory(to);
+    foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+    foreach (var dir in Directory.GetDirectories(from))
+        if (Path.GetFileName(dir) != skip) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+}
+
+// One run: launch to first frame, main screen ready, resident memory at 10 s, process CPU from 10 to 15 s
+// (the main screen idle), key press to the first sample at the sink, and the time to exit on SIGTERM.
+static RunResult Measure(Subject subject, SinkCapture capture)
+{
+    var run = Child.Start(subject);
+    try
+    {
+        var first = run.WaitForLine("timing: first frame", TimeSpan.FromSeconds(30));
+        double launch = Parse(first, "unix time ", " ms") - run.StartUnixMs;
+        double? ready = null;
+        if (subject.App)
+        {
+            var line = run.WaitForLine("timing: MainScene ready", TimeSpan.FromSeconds(30));
+            ready = Parse(line, " ready (", "ms after its load began", afterMarker: ") ");
+        }
+        run.SleepUntil(10);
+        double rss = run.ResidentMegabytes();
+        double cpu0 = run.CpuSeconds();
+        run.SleepUntil(15);
+        double cpu = (run.CpuSeconds() - cpu0) / 5 * 100;
+
+        run.Focus();
+        Thread.Sleep(300);
+        capture.Clear();
+        long pressed = Stopwatch.GetTimestamp();
+        XTest.Up(press: true);
+        Thread.Sleep(150);
+        XTest.Up(press: false);
+        Thread.Sleep(600);
+        double? keyToSound = capture.FirstLoudAfter(pressed, 300);
+
+        double quit = run.Terminate();
+        return new RunResult(launch, ready, rss, cpu, keyToSound, quit);
+    }
+    finally { run.Dispose(); }
+}
+
+static double QuitAt(Subject subject, double seconds)
+{
+    var run = Child.Start(subject);
+    try
+    {
+        run.SleepUntil(seconds);
+        return run.Terminate();
+    }
+    finally { run.Dispose(); }
+}
+
+// The number between the text after a marker and the end text: "...unix time 123 ms" -> 123.
+static double Parse(string line, string start, string end, string? afterMarker = null)
+{
+    int a = line.IndexOf(start, StringComparison.Ordinal);
+    if (a < 0) throw new FormatException(line);
+    a += start.Length;
+    if (afterMarker != null)
+    {
+        // "MainScene ready (start steps run, drawn) 144.9 ms after its load began"
+        a = line.IndexOf(afterMarker, a, StringComparison.Ordinal) + afterMarker.Length;
+    }
+    int b = line.IndexOf(end, a, StringComparison.Ordinal);
+    return double.Parse(line[a..b].Trim().TrimEnd('m', 's').Trim(), CultureInfo.InvariantCulture);
+}
+
+internal sealed record Subject(string Name, string Executable, string Arguments, bool App);
+
+internal sealed record RunResult(double LaunchMs, double? ReadyMs, double RssMb, double IdleCpuPercent, double? KeyToSoundMs, double QuitMs)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"first frame {LaunchMs:0} ms, ready {ReadyMs?.ToString("0.0", CultureInfo.InvariantCulture) ?? "-"} ms, RSS {RssMb:0.0} MB, idle CPU {IdleCpuPercent:0.0}%, key to sound {KeyToSoundMs?.ToString("0.0", CultureInfo.InvariantCulture) ?? "none"} ms, quit {QuitMs:0} ms");
+}
+
+internal sealed record Options(int Rounds, int Width, int Height, string? Out, bool Aot)
+{
+    public string Size => $"{Width}x{Height}";
+
+    public static Options Parse(string[] args)
+    {
+        int rounds = 5, width = 1080, height = 1920;
+        string? output = null;
+        bool aot = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--size":
+                    var parts = args[++i].Split('x');
+                    width = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    break;
+                case "--out": output = Path.GetFullPath(args[++i]); break;
+                case "--aot": aot = true; break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        return new Options(rounds, width, height, output, aot);
+    }
+}
+
+internal static class Repository
+{
+    public static string Root()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Fipple.sln"))) return dir.FullName;
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Fipple.sln"))) return dir.FullName;
+        throw new InvalidOperationException("run from the repository");
+    }
+}

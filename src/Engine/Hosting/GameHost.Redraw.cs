@@ -1,0 +1,59 @@
+namespace Fipple.Engine.Hosting;
+
+public sealed partial class GameHost
+{
+    private bool _redrawRequested = true;
+    private ScreenSize _drawnScreen;
+
+    /// <summary>
+    /// Asks for the next frame to be drawn. Call it after any change to what the screen shows that the
+    /// engine's own setters do not see (they call it themselves: transforms, rectangles, images, texts,
+    /// activity, creation and destruction, scene loads, routine steps, input, sounds starting and ending,
+    /// resizes). Asking twice in one frame is the same as asking once; a frame nobody asked for is not drawn.
+    /// </summary>
+    public void RequestRedraw() => _redrawRequested = true;
+
+    /// <summary>True when something asked for the frame being run to be drawn.</summary>
+    public bool RedrawRequested => _redrawRequested;
+
+    /// <summary>Frames drawn since the host started.</summary>
+    public int DrawnFrames { get; private set; }
+
+    /// <summary>
+    /// Runs one frame (<see cref="Step"/>) and draws it when anything changed since the last drawn frame.
+    /// Returns true when it was drawn.
+    /// </summary>
+    public bool Frame(float deltaSeconds)
+    {
+        Step(deltaSeconds);
+        if (Backend.ScreenSize != _drawnScreen) _redrawRequested = true;
+        if (!_redrawRequested)
+        {
+            Backend.SkipRender(this);
+            return false;
+        }
+        // Cleared first: a request made while drawing is for the next frame.
+        _redrawRequested = false;
+        _drawnScreen = Backend.ScreenSize;
+        DrawnFrames++;
+        Backend.Render(this);
+        if (DrawnFrames == 1) Audio.StartDeferredPreparation();
+        return true;
+    }
+
+    /// <summary>
+    /// Seconds of game time until the next frame that can change something without input: 0 when the next
+    /// frame is needed (a routine waits for it, a sound's end is due, input is held), the time to the
+    /// earliest timed routine otherwise, infinity when only input can change anything. The desktop loop
+    /// sleeps this long at most (and no longer than its input polling interval).
+    /// </summary>
+    public double IdleSeconds
+    {
+        get
+        {
+            if (Input.AnyHeld || Scenes.IsLoading || Audio.AnyEndPending) return 0;
+            double next = Routines.NextResumeTime();
+            return next <= Time.Time ? 0 : next - Time.Time;
+        }
+    }
+}
