@@ -55,10 +55,20 @@ public sealed class Camera : Component
     private float _far = 1000f;
 
     /// <summary>True for the camera the 3D meshes are drawn through (instead of the main camera).</summary>
-    public bool DrawsMeshes { get; set; }
+    public bool DrawsMeshes
+    {
+        get => _drawsMeshes;
+        set => SetVisual(ref _drawsMeshes, value);
+    }
+    private bool _drawsMeshes;
 
     /// <summary>When set, the screen is cleared to this colour before the meshes are drawn.</summary>
-    public Color? Background { get; set; }
+    public Color? Background
+    {
+        get => _background;
+        set => SetVisual(ref _background, value);
+    }
+    private Color? _background;
 
     /// <summary>Width divided by height of the screen, a 32-bit float.</summary>
     public float Aspect => Host.Screen.Aspect;

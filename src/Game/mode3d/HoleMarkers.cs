@@ -30,7 +30,7 @@ internal static class HoleMarkers
     }
 
     /// <summary>Sizes a marker's drawings to a hole of a body.</summary>
-    public static void Fit(GameObject marker, RecorderBody body, int number)
+    public static void Fit(GameObject marker, ModelBody body, int number)
     {
         var spec = body.Holes[number];
         var covered = marker.GetChild(1);

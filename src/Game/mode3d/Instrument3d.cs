@@ -48,7 +48,7 @@ public class Instrument3d : Component
     private static readonly Dictionary<string, Mesh> s_meshes = new(StringComparer.Ordinal);
 
     /// <summary>The body shown now.</summary>
-    internal RecorderBody? Body => rig?.Body;
+    internal ModelBody? Body => rig?.Body;
 
     /// <summary>The pose shown now.</summary>
     internal HandPose? CurrentPose { get; private set; }
@@ -113,7 +113,7 @@ public class Instrument3d : Component
         Changed?.Invoke();
     }
 
-    private void BuildBody(RecorderBody body)
+    private void BuildBody(ModelBody body)
     {
         Clear(bodyParent);
         foreach (var part in ModelScene.Body(body)) AddPart(bodyParent!, part, "body." + body.Key + "." + bodyParent!.ChildCount);
@@ -168,7 +168,7 @@ public class Instrument3d : Component
     }
 
     // The hole markers sit on the holes of the body shown; their looks are scaled to each hole.
-    private void PlaceMarkers(RecorderBody body)
+    private void PlaceMarkers(ModelBody body)
     {
         for (int hole = 0; hole < holeMarkers.Length && hole < body.Holes.Length; hole++)
         {

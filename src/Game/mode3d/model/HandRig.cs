@@ -40,7 +40,7 @@ public sealed record DigitPose(Digit Digit, Vector3[] Joints, DigitContact Conta
 }
 
 /// <summary>A hand posture on one body, for one hole list text.</summary>
-public sealed record HandPose(string HoleList, RecorderBody Body, DigitPose[] Digits, HandFrame Left, HandFrame Right);
+public sealed record HandPose(string HoleList, ModelBody Body, DigitPose[] Digits, HandFrame Left, HandFrame Right);
 
 /// <summary>The palm of a hand: centre, axes (length towards the wrist, width along the knuckles,
 /// thickness) and semi-axes, plus the thumb's base joint.</summary>
@@ -71,14 +71,14 @@ public sealed class HandRig
 
     private const float LiftedStraightening = 30f;
 
-    private readonly RecorderBody _body;
+    private readonly ModelBody _body;
     private readonly Digit[] _digits;
     private readonly Target[] _rest;
     private readonly Vector3[] _bases;
     private readonly Vector3[] _designMiddle;
 
     /// <summary>Builds the hands for a body.</summary>
-    public HandRig(RecorderBody body, bool mirrored = false)
+    public HandRig(ModelBody body, bool mirrored = false)
     {
         _body = body;
         Mirrored = mirrored;
@@ -107,7 +107,7 @@ public sealed class HandRig
     public bool Mirrored { get; }
 
     /// <summary>The body the hands hold.</summary>
-    public RecorderBody Body => _body;
+    public ModelBody Body => _body;
 
     /// <summary>The digits, left hand first.</summary>
     public IReadOnlyList<Digit> Digits => _digits;

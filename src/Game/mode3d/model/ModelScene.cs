@@ -13,7 +13,7 @@ public static class ModelScene
     public static readonly Vector3 SkinShade = new(0.86f, 0.63f, 0.52f);
 
     /// <summary>The instrument: turned wood with its joint rings, the beak's windway, the window and the holes.</summary>
-    public static List<ModelPart> Body(RecorderBody body)
+    public static List<ModelPart> Body(ModelBody body)
     {
         var parts = new List<ModelPart>();
         var rings = new List<(float, float)>();
@@ -48,7 +48,7 @@ public static class ModelScene
 
     /// <summary>A placement that lays a mesh drawn in the xy plane facing -z onto the body at a hole's point,
     /// lifted by <paramref name="lift"/> along the hole's normal.</summary>
-    public static Matrix4x4 OnSurface(RecorderBody body, int hole, Vector3 point, float lift)
+    public static Matrix4x4 OnSurface(ModelBody body, int hole, Vector3 point, float lift)
     {
         var n = body.HoleNormal(hole);
         var up = Vector3.UnitY;

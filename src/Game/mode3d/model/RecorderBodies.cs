@@ -15,9 +15,9 @@ public static class RecorderBodies
     // height; per hole (0 thumb .. 7): distance from the tip, diameter, turn about the axis in degrees
     // (negative: towards the player's right), and for the double holes 6 and 7 the two small holes'
     // diameter and centre spacing.
-    private static readonly Dictionary<string, RecorderBody> s_bodies = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, ModelBody> s_bodies = new(StringComparer.Ordinal)
     {
-        [Soprano] = new RecorderBody(Soprano, 316,
+        [Soprano] = new ModelBody(Soprano, 316,
             Profile: new[] { (0f, 7.5f), (4f, 10.5f), (14f, 12.8f), (30f, 13.6f), (88f, 13.6f), (96f, 14.6f), (108f, 14.6f), (112f, 12.6f), (250f, 11.0f), (256f, 12.6f), (266f, 12.6f), (270f, 11.0f), (300f, 11.2f), (310f, 12.6f), (316f, 12.2f) },
             Rings: new[] { (102f, 7f), (261f, 6f) },
             Window: (46f, 7.5f, 4.5f),
@@ -27,7 +27,7 @@ public static class RecorderBodies
                 new HoleSpec(196, 5.6f, -2), new HoleSpec(217, 6.6f, -4), new HoleSpec(240, 7.8f, -10, 3.6f, 4.6f), new HoleSpec(285, 7.0f, -22, 3.2f, 4.2f),
             }),
         // The German soprano differs where its holes differ: a larger fourth and a much smaller fifth hole.
-        [SopranoGerman] = new RecorderBody(SopranoGerman, 316,
+        [SopranoGerman] = new ModelBody(SopranoGerman, 316,
             Profile: new[] { (0f, 7.5f), (4f, 10.5f), (14f, 12.8f), (30f, 13.6f), (88f, 13.6f), (96f, 14.6f), (108f, 14.6f), (112f, 12.6f), (250f, 11.0f), (256f, 12.6f), (266f, 12.6f), (270f, 11.0f), (300f, 11.2f), (310f, 12.6f), (316f, 12.2f) },
             Rings: new[] { (102f, 7f), (261f, 6f) },
             Window: (46f, 7.5f, 4.5f),
@@ -37,7 +37,7 @@ public static class RecorderBodies
                 new HoleSpec(196, 7.0f, -2), new HoleSpec(217, 4.2f, -4), new HoleSpec(240, 7.8f, -10, 3.6f, 4.6f), new HoleSpec(285, 7.0f, -22, 3.2f, 4.2f),
             }),
         // The alto: longer and wider, the right hand's holes further apart, a turned foot.
-        [Alto] = new RecorderBody(Alto, 470,
+        [Alto] = new ModelBody(Alto, 470,
             Profile: new[] { (0f, 9.5f), (5f, 13.5f), (18f, 16.0f), (40f, 17.0f), (128f, 17.0f), (138f, 18.4f), (154f, 18.4f), (160f, 15.6f), (372f, 13.4f), (380f, 15.4f), (394f, 15.4f), (400f, 13.4f), (448f, 13.8f), (462f, 15.6f), (470f, 15.0f) },
             Rings: new[] { (146f, 9f), (387f, 8f) },
             Window: (62f, 9.5f, 5.5f),
@@ -47,7 +47,7 @@ public static class RecorderBodies
                 new HoleSpec(281, 6.8f, -3), new HoleSpec(309, 7.8f, -5), new HoleSpec(339, 9.2f, -12, 4.4f, 5.4f), new HoleSpec(418, 8.2f, -24, 3.8f, 4.8f),
             }),
         // The tenor: much larger, holes wide apart; its little-finger hole stands for the foot key.
-        [Tenor] = new RecorderBody(Tenor, 640,
+        [Tenor] = new ModelBody(Tenor, 640,
             Profile: new[] { (0f, 12.0f), (7f, 17.0f), (24f, 20.5f), (54f, 21.5f), (176f, 21.5f), (188f, 23.0f), (208f, 23.0f), (216f, 19.8f), (512f, 17.0f), (522f, 19.4f), (540f, 19.4f), (548f, 17.0f), (612f, 17.6f), (630f, 20.0f), (640f, 19.4f) },
             Rings: new[] { (198f, 11f), (531f, 10f) },
             Window: (80f, 12.5f, 7f),
@@ -56,7 +56,7 @@ public static class RecorderBodies
                 new HoleSpec(250, 9.4f, 0), new HoleSpec(248, 9.0f, 0), new HoleSpec(282, 9.6f, 0), new HoleSpec(316, 8.2f, 0),
                 new HoleSpec(380, 8.6f, -3), new HoleSpec(416, 9.8f, -6, 0, 0), new HoleSpec(455, 11.4f, -14, 4.8f, 5.6f), new HoleSpec(566, 10.4f, -26, 4.4f, 5.2f),
             }),
-        [Sopranino] = new RecorderBody(Sopranino, 240,
+        [Sopranino] = new ModelBody(Sopranino, 240,
             Profile: new[] { (0f, 6.2f), (3f, 8.6f), (11f, 10.4f), (24f, 11.0f), (66f, 11.0f), (72f, 12.0f), (82f, 12.0f), (86f, 10.2f), (190f, 9.0f), (195f, 10.4f), (203f, 10.4f), (206f, 9.0f), (228f, 9.2f), (235f, 10.4f), (240f, 10.0f) },
             Rings: new[] { (77f, 5.5f), (199f, 4.5f) },
             Window: (35f, 6.2f, 3.8f),
@@ -71,7 +71,7 @@ public static class RecorderBodies
     public static IEnumerable<string> Keys => s_bodies.Keys;
 
     /// <summary>The body of that key; an unknown key gives the soprano.</summary>
-    public static RecorderBody Get(string key) => s_bodies.TryGetValue(key, out var body) ? body : s_bodies[Soprano];
+    public static ModelBody Get(string key) => s_bodies.TryGetValue(key, out var body) ? body : s_bodies[Soprano];
 
     /// <summary>The body key for an instrument: its photo names' prefix, the German soprano by its name.</summary>
     public static string KeyFor(string? instrumentName, string? photoName)
@@ -92,7 +92,7 @@ public readonly record struct HoleSpec(float Distance, float Diameter, float Tur
 
 /// <summary>A recorder body: its lathe profile, joint rings, window and holes, with the geometry the hands
 /// and the hole markers need.</summary>
-public sealed record RecorderBody(string Key, float Length, (float At, float Radius)[] Profile, (float At, float HalfWidth)[] Rings,
+public sealed record ModelBody(string Key, float Length, (float At, float Radius)[] Profile, (float At, float HalfWidth)[] Rings,
     (float At, float Width, float Height) Window, HoleSpec[] Holes)
 {
     /// <summary>Model-space y of a distance from the beak's tip.</summary>
