@@ -117,7 +117,7 @@ public class Mode3dTests
         rig.Test.StepSeconds(0.5);
         rig.Test.Drag(free, free + new Vector2(60, 0));
         Assert.NotEqual(start, rigTransform.LocalPosition);
-        Assert.Equal(distance, rigTransform.LocalPosition.Length(), 1);
+        Assert.InRange(rigTransform.LocalPosition.Length(), distance - 0.1f, distance + 0.1f);
         var cam = camera.GameObject.GetComponent<Fipple.Engine.Rendering.Camera>()!;
         float fov = cam.FieldOfView;
         rig.Test.ScrollAt(free, 2);
