@@ -12,6 +12,9 @@ using Fipple.Engine.Rendering;
 /// </summary>
 internal static class HoleMarkers
 {
+    // The ring round a covered hole lies outside the fingertip's pad, so that it shows beside the finger.
+    private const float HaloIn = 4.2f, HaloOut = 6.0f;
+
     public static GameObject Build(GameHost host, GameObject parent, int number)
     {
         var hole = Node(host, "Hole" + number, parent);
@@ -47,7 +50,7 @@ internal static class HoleMarkers
         {
             float half = spec.SmallSpacing / 2, rs = spec.SmallDiameter / 2;
             float outer = half + rs;
-            Piece(halo, "Ring", Mesh(key + ".halo", () => MeshData.Disc(outer + 2.4f, inner: outer + 1.0f)), new Vector3(0, 0, -0.3f), accent);
+            Piece(halo, "Ring", Mesh(key + ".halo", () => MeshData.Disc(outer + HaloOut, inner: outer + HaloIn)), new Vector3(0, 0, -0.3f), accent);
             foreach (float x in new[] { half, -half })
                 Piece(fill.GetChild(0), "Disc", Mesh(key + ".small", () => MeshData.Disc(rs + 0.3f)), new Vector3(x, 0, -0.35f), accent);
             Piece(fill.GetChild(1), "Disc", Mesh(key + ".small", () => MeshData.Disc(rs + 0.3f)), new Vector3(half, 0, -0.35f), accent);
@@ -56,7 +59,7 @@ internal static class HoleMarkers
         }
         else
         {
-            Piece(halo, "Ring", Mesh(key + ".halo", () => MeshData.Disc(r + 2.4f, inner: r + 1.0f)), new Vector3(0, 0, -0.3f), accent);
+            Piece(halo, "Ring", Mesh(key + ".halo", () => MeshData.Disc(r + HaloOut, inner: r + HaloIn)), new Vector3(0, 0, -0.3f), accent);
             Piece(fill.GetChild(0), "Disc", Mesh(key + ".disc", () => MeshData.Disc(r + 0.3f)), new Vector3(0, 0, -0.35f), accent);
             // The half cover closes the lower half (the pinched thumb slides towards the foot).
             var halfDisc = Piece(fill.GetChild(1), "Disc", Mesh(key + ".half", () => MeshData.Disc(r + 0.3f, half: true)), new Vector3(0, 0, -0.35f), accent);
