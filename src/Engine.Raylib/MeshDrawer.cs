@@ -57,7 +57,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
         var camera = EngineCamera.ForMeshes(host);
         if (camera?.Background is { } background)
         {
-            var (br, bg, bb, ba) = background.ToBytes();
+            var (br, bg, bb, ba) = host.Colors.Resolve(background).ToBytes();
             Rl.ClearBackground(new Color(br, bg, bb, ba));
         }
         _renderers.Clear();
@@ -81,7 +81,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
         {
             var mesh = Upload(renderer.Mesh!);
             if (mesh.VertexCount == 0) continue;
-            var (r, g, b, a) = renderer.Color.ToBytes();
+            var (r, g, b, a) = host.Colors.Resolve(renderer.Color).ToBytes();
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(r, g, b, a);
             // Mirror z on both sides of the object's matrix; raylib takes column-vector matrices.
             var model = s_mirrorZ * renderer.Transform.LocalToWorldMatrix * s_mirrorZ;

@@ -43,6 +43,7 @@ public class Instrument3d : Component
     public GameObject[] holeMarkers = Array.Empty<GameObject>();
 
     private HandRig? rig;
+    private bool mirrored;
     private readonly Dictionary<string, HandPose> poses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Transform> links = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Mesh> s_meshes = new(StringComparer.Ordinal);
@@ -72,11 +73,28 @@ public class Instrument3d : Component
         if (rig != null && rig.Body.Key == body.Key) return;
         rig = new HandRig(body);
         poses.Clear();
-        if (model != null) model.Transform.LocalScale = new Vector3(ViewLength / body.Length);
+        Rescale();
         BuildBody(body);
         BuildHands();
         PlaceMarkers(body);
         ApplyPose(animator?.CurrentState ?? "");
+    }
+
+    /// <summary>Shows the hold mirrored (the right hand on top) or as built.</summary>
+    public void SetMirrored(bool value)
+    {
+        mirrored = value;
+        Rescale();
+    }
+
+    internal bool Mirrored => mirrored;
+
+    // Every body is scaled to the views' length; a mirrored hold is the whole model seen in a mirror.
+    private void Rescale()
+    {
+        if (model == null || rig == null) return;
+        float s = ViewLength / rig.Body.Length;
+        model.Transform.LocalScale = new Vector3(mirrored ? -s : s, s, s);
     }
 
     private void OnStatePlayed(string state)

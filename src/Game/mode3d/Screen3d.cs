@@ -6,8 +6,18 @@ using Fipple.Engine.UI;
 /// through the canvas, and the 3D instrument takes the place of the drawn one.</summary>
 public class Screen3d : Component
 {
+    private ThemeController? theme;
+
     protected override void Start()
     {
+        // The player's hand order: with the right hand on top the model is shown mirrored, as the photo is.
+        theme = ThemeController.Of(Host);
+        if (theme != null)
+        {
+            theme.Changed += FollowHands;
+            FollowHands();
+        }
+
         var canvas = Host.Objects.FindIncludingInactive("Canvas");
         var background = canvas?.GetComponent<Image>();
         if (background != null) background.Color = Color.Clear;
@@ -18,4 +28,11 @@ public class Screen3d : Component
         flute?.FindChild("Body")?.SetActive(false);
         if (flute?.GetComponent<Image>() is { } area) area.RaycastTarget = false;
     }
+
+    protected override void OnDestroy()
+    {
+        if (theme != null) theme.Changed -= FollowHands;
+    }
+
+    private void FollowHands() => GameObject.GetComponentInChildren<Instrument3d>()?.SetMirrored(theme?.LeftHanded ?? false);
 }

@@ -169,4 +169,17 @@ public class Mode3dTests
         rig.Controller.SetFluteByName("SopranoGerman", true);
         Assert.Equal(RecorderBodies.SopranoGerman, model.Body!.Key);
     }
+
+    [Fact]
+    public void With_the_right_hand_on_top_the_3D_model_is_shown_mirrored_and_back()
+    {
+        using var rig = ChartRig.Start(is3D: true);
+        var model = rig.Host.Objects.FindObjectOfType<Instrument3d>()!;
+        var theme = ThemeController.Of(rig.Host)!;
+        rig.Host.MakeCurrent();
+        theme.SetLeftHanded(true);
+        Assert.True(model.GameObject.Transform.LocalScale.X < 0);
+        theme.SetLeftHanded(false);
+        Assert.True(model.GameObject.Transform.LocalScale.X > 0);
+    }
 }
