@@ -48,9 +48,11 @@ public class ControlCamera : Component
 
     public void ClickOnPannelPanorama()
     {
+        // From the free view the button goes back to position I, as a double click does.
         if (isCameraFree)
         {
             isTouch = true;
+            ResumeFreeCamera();
             return;
         }
         isTouch = true;

@@ -99,6 +99,9 @@ public class Mode3dTests
         }
         Assert.Equal(new[] { "II", "III", "IV", "V", "VI", "VII", "Free" }, names);
         Assert.True(camera.IsCameraFree);
+        rig.Test.Click(Instrument3d.PanoramaTemplateName);
+        Assert.Equal("I", label.Content);
+        Assert.False(camera.IsCameraFree);
         Assert.Equal(0, rig.Host.Objects.FindIncludingInactive(Instrument3d.PanoramaTemplateName)!.Transform.GetSiblingIndex());
     }
 
@@ -124,7 +127,6 @@ public class Mode3dTests
         rig.Test.StepSeconds(0.5);
         Assert.True(cam.FieldOfView < fov);
 
-        rig.Test.Click(Instrument3d.PanoramaTemplateName);
         Assert.True(camera.IsCameraFree);
         rig.Test.StepSeconds(0.5);
         rig.Test.PressAt(free);
