@@ -12,7 +12,8 @@ public static class FingeringPhotos
 {
     public const int Width = 360, Height = 640;
     private const int Inset = 150;
-    private static readonly Vector3 Paper = new(0xF6 / 255f, 0xF1 / 255f, 0xE7 / 255f);
+    // The photo card's own white, so that a picture sits in its card without an edge.
+    private static readonly Vector3 Background = Vector3.One;
     private static readonly Vector3 Ring = new(0x2F / 255f, 0x7D / 255f, 0x74 / 255f);
 
     /// <summary>The photos the data asks for: photo name, body key and hole list text, in data order.</summary>
@@ -71,13 +72,13 @@ public static class FingeringPhotos
         float distance = (body.Length * 1.1f) / (2 * MathF.Tan(fov * MathF.PI / 360f));
         var centre = new Vector3(0, -body.Length * 0.01f, 0);
         var toEye = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromYawPitchRoll(24 * MathF.PI / 180, 8 * MathF.PI / 180, 0));
-        var front = r.Render(new View(centre + toEye * distance, centre, Vector3.UnitY, fov), Width, Height, Paper);
+        var front = r.Render(new View(centre + toEye * distance, centre, Vector3.UnitY, fov), Width, Height, Background);
 
         // Back inset: the thumb on hole 0, seen from behind.
         var thumb = body.HoleCentre(0);
         float backDistance = body.Holes[0].Diameter * 9f / (2 * MathF.Tan(fov * MathF.PI / 360f));
         var look = new Vector3(0, thumb.Y - body.Holes[0].Diameter * 0.6f, 0);
-        var back = r.Render(new View(look + Vector3.UnitZ * (backDistance + thumb.Z), look, Vector3.UnitY, fov), Inset, Inset, Paper * 0.96f, fromBehind: true);
+        var back = r.Render(new View(look + Vector3.UnitZ * (backDistance + thumb.Z), look, Vector3.UnitY, fov), Inset, Inset, new Vector3(0.95f, 0.94f, 0.92f), fromBehind: true);
         Composite(front, back);
         Quantiser.Reduce(front);
         return PngWriter.Encode(front, Width, Height);
