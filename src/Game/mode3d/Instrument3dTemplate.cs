@@ -15,10 +15,10 @@ internal static class Instrument3dTemplate
     {
         ("Front", new Vector3(0, 18, 0), 18, 6, 950, 30),
         ("Player", new Vector3(0, -20, -10), 180, 62, 560, 42),
-        ("Back", new Vector3(0, 20, 0), 180, 0, 640, 32),
-        ("Left hand", new Vector3(8, 15, -10), -28, 12, 330, 34),
-        ("Right hand", new Vector3(-8, -60, -10), 28, 12, 330, 34),
-        ("Foot", new Vector3(-4, -108, -8), 22, -8, 260, 34),
+        ("Back", new Vector3(0, 30, 0), 180, 18, 620, 32),
+        ("Left hand", new Vector3(10, 15, -10), -28, 12, 520, 34),
+        ("Right hand", new Vector3(-10, -60, -10), 28, 12, 520, 34),
+        ("Foot", new Vector3(-4, -105, -8), 22, -8, 420, 34),
         ("Three-quarter", new Vector3(0, -5, 0), -42, 18, 880, 32),
         ("Free", new Vector3(0, 18, 0), 18, 6, 950, 34),
     };

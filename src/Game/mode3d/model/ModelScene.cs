@@ -86,7 +86,7 @@ public static class ModelScene
             var last = frame.Knuckles[^1];
             parts.Add(Link(name + "Knuckles", MeshData.Capsule((first - last).Length(), 10.5f, 9f), last, first - last, Skin));
             var wristStart = frame.Centre + frame.Along * (frame.SemiAxes.X * 0.6f);
-            parts.Add(Link(name + "Wrist", MeshData.Capsule(120, 25, 29), wristStart, frame.Along, SkinShade));
+            parts.Add(Link(name + "Wrist", MeshData.Capsule(70, 24, 27), wristStart, frame.Along, SkinShade));
             // The ball of the thumb: from the thumb's base into the palm.
             var toPalm = frame.Centre + frame.Along * 10 - frame.ThumbBase;
             parts.Add(Link(name + "ThumbRoot", MeshData.Capsule(toPalm.Length(), 14f, 18f), frame.ThumbBase, toPalm, Skin));
