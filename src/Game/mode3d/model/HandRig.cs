@@ -160,7 +160,7 @@ public sealed class HandRig
         var tipDir = Direction(rest, -digit.TipAngle + (contact == DigitContact.Lifted ? LiftedStraightening : 0));
         var tip = pad + normal * (digit.LinkRadius(2) + clearance);
         // It also draws back towards its hand, so that the open hole shows beside it from the front.
-        if (contact == DigitContact.Lifted) tip -= rest.Tangent * (digit.LinkRadius(2) + HoleDiameter(digit) / 2 + 2);
+        if (contact == DigitContact.Lifted) tip -= rest.Tangent * (digit.LinkRadius(2) + HoleDiameter(digit) / 2 + 7);
         var j3 = tip - tipDir * digit.Lengths[2];
         var k = _bases[index];
         var (j2, reachable) = TwoLink(k, j3, digit.Lengths[0], digit.Lengths[1], _designMiddle[index]);
