@@ -39,10 +39,13 @@ public class DesktopLayout : Component
     public float toolbarTop = 130;
     public float portraitStageWidth = 1080;
     public float maxPortraitStageWidth = 1440;
+    /// <summary>Height kept free above the toolbar (or the piano panel) for a panel there, such as the
+    /// listen panel while it is shown.</summary>
+    public float bottomReserve;
 
     private readonly List<Managed> managed = new();
     private bool isWide;
-    private (float W, float H, bool Piano, bool Photo, bool Flute, float PhotoScale, float FluteScale) lastKey;
+    private (float W, float H, bool Piano, bool Photo, bool Flute, float PhotoScale, float FluteScale, float Reserve) lastKey;
 
     /// <summary>True while the wide arrangement is applied.</summary>
     public bool IsWide => isWide;
@@ -96,7 +99,7 @@ public class DesktopLayout : Component
 
         var key = (W: (float)screen.Width, H: (float)screen.Height, Piano: piano?.GameObject.ActiveSelf ?? false,
             Photo: photo?.GameObject.ActiveSelf ?? false, Flute: flute?.GameObject.ActiveSelf ?? false,
-            PhotoScale: photo?.LocalScale.Y ?? 1, FluteScale: flute?.LocalScale.Y ?? 1);
+            PhotoScale: photo?.LocalScale.Y ?? 1, FluteScale: flute?.LocalScale.Y ?? 1, Reserve: bottomReserve);
         if (isWide && key == lastKey && !SomeoneMoved()) return;
         if (!isWide)
             foreach (var m in managed) m.Portrait = RectState.Of(m.Rect);
@@ -179,7 +182,7 @@ public class DesktopLayout : Component
         }
         float tabRise = pianoTab == null ? 0 : pianoTab.SizeDelta.Y * (1 - pianoTab.Pivot.Y) + pianoTab.AnchoredPosition.Y;
         float top = h / 2 - topBarHeight - 24;
-        float bottom = pianoShown ? pianoTop + MathF.Max(0, tabRise) + 16 : -h / 2 + toolbarTop + 24;
+        float bottom = (pianoShown ? pianoTop + MathF.Max(0, tabRise) + 16 : -h / 2 + toolbarTop + 24) + bottomReserve;
         float areaHeight = top - bottom;
         float centreY = (top + bottom) / 2;
 
