@@ -35,7 +35,7 @@ internal static class HoleMarkers
     /// <summary>Sizes a marker's drawings to a hole of a body.</summary>
     public static void Fit(GameObject marker, ModelBody body, int number)
     {
-        var spec = body.Holes[number];
+        var tone = body.Holes[number];
         var covered = marker.GetChild(1);
         var halo = covered.GetChild(0);
         var stick = covered.GetChild(1);
@@ -44,11 +44,11 @@ internal static class HoleMarkers
 
         var accent = ChartStyle.Accent;
         var ink = ChartStyle.Ink;
-        float r = spec.Diameter / 2;
+        float r = tone.Diameter / 2;
         string key = body.Key + "." + number;
-        if (spec.IsDouble)
+        if (tone.IsDouble)
         {
-            float half = spec.SmallSpacing / 2, rs = spec.SmallDiameter / 2;
+            float half = tone.SmallSpacing / 2, rs = tone.SmallDiameter / 2;
             float outer = half + rs;
             Piece(halo, "Ring", Mesh(key + ".halo", () => MeshData.Disc(outer + HaloOut, inner: outer + HaloIn)), new Vector3(0, 0, -0.3f), accent);
             foreach (float x in new[] { half, -half })

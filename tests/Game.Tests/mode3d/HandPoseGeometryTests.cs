@@ -37,20 +37,20 @@ public class HandPoseGeometryTests
                 Assert.Equal(digit.Digit.Lengths[link], digit.Link(link).Length, 2);
             int hole = digit.Digit.Hole;
             if (hole < 0) continue;
-            var spec = body.Holes[hole];
+            var tone = body.Holes[hole];
             var circles = body.HoleCircles(hole);
             float covered = Coverage(digit, circles);
             if (full.Contains(hole))
             {
                 Assert.Equal(DigitContact.Full, digit.Contact);
-                Assert.True(Vector3.Distance(digit.PadCentre, body.HoleCentre(hole)) <= spec.Diameter / 4, $"{digit.Digit.Name} is off hole {hole}");
+                Assert.True(Vector3.Distance(digit.PadCentre, body.HoleCentre(hole)) <= tone.Diameter / 4, $"{digit.Digit.Name} is off hole {hole}");
                 Assert.True(covered > 0.99f, $"{digit.Digit.Name} leaves {1 - covered:P0} of hole {hole} open");
             }
             else if (half.Contains(hole))
             {
                 Assert.Equal(DigitContact.Half, digit.Contact);
                 Assert.InRange(covered, 0.4f, 0.6f);
-                if (spec.IsDouble)
+                if (tone.IsDouble)
                 {
                     Assert.True(Coverage(digit, new[] { circles[0] }) > 0.99f, "the first small hole is not closed");
                     Assert.True(Coverage(digit, new[] { circles[1] }) < 0.01f, "the second small hole is not open");
@@ -62,7 +62,7 @@ public class HandPoseGeometryTests
                 float clearance = float.MaxValue;
                 for (int link = 0; link < 3; link++)
                     clearance = MathF.Min(clearance, DistanceToLink(digit, link, body.HoleCentre(hole)) - digit.Digit.LinkRadius(link));
-                Assert.True(clearance >= spec.Diameter, $"{digit.Digit.Name} hovers {clearance:0.0} mm over hole {hole} ({spec.Diameter} mm)");
+                Assert.True(clearance >= tone.Diameter, $"{digit.Digit.Name} hovers {clearance:0.0} mm over hole {hole} ({tone.Diameter} mm)");
             }
             if (digit.Contact is DigitContact.Full or DigitContact.Half)
                 Assert.InRange(body.SurfaceDistance(digit.Joints[3]) - digit.Digit.LinkRadius(2), -0.3f, 0.3f);

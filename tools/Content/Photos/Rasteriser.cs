@@ -194,8 +194,8 @@ public sealed class Rasteriser
         float fill = MathF.Max(0, Vector3.Dot(normal, -FillLight));
         float sky = 0.5f + 0.5f * normal.Y;
         var half = Vector3.Normalize(-keyLight + toEye);
-        float spec = MathF.Pow(MathF.Max(0, Vector3.Dot(normal, half)), 40) * shine * (key > 0 ? 1 : 0);
-        var c = albedo * (0.30f + 0.18f * sky + 0.62f * key + 0.16f * fill) + new Vector3(spec);
+        float specular = MathF.Pow(MathF.Max(0, Vector3.Dot(normal, half)), 40) * shine * (key > 0 ? 1 : 0);
+        var c = albedo * (0.30f + 0.18f * sky + 0.62f * key + 0.16f * fill) + new Vector3(specular);
         return c;
     }
 

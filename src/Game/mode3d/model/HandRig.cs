@@ -171,18 +171,18 @@ public sealed class HandRig
     // the first small hole, away from the second, until only the first is closed.
     private Vector3 HalfPad(Digit digit)
     {
-        var spec = _body.Holes[digit.Hole];
-        if (spec.IsDouble)
+        var tone = _body.Holes[digit.Hole];
+        if (tone.IsDouble)
         {
             var circles = _body.HoleCircles(digit.Hole);
             var a = circles[0].Centre;
             var b = circles[1].Centre;
             var away = Vector3.Normalize(a - b);
-            float rs = spec.SmallDiameter / 2, rho = digit.PadRadius;
-            float lo = MathF.Max(0, rho + rs - spec.SmallSpacing), hi = rho - rs;
+            float rs = tone.SmallDiameter / 2, rho = digit.PadRadius;
+            float lo = MathF.Max(0, rho + rs - tone.SmallSpacing), hi = rho - rs;
             return a + away * ((lo + hi) / 2);
         }
-        float offset = HalfCoverOffset(spec.Diameter / 2, digit.PadRadius);
+        float offset = HalfCoverOffset(tone.Diameter / 2, digit.PadRadius);
         return _body.HoleCentre(digit.Hole) - Vector3.UnitY * offset;
     }
 

@@ -23,8 +23,8 @@ public static class RecorderBodies
             Window: (46f, 7.5f, 4.5f),
             Holes: new[]
             {
-                new HoleSpec(124, 6.4f, 0), new HoleSpec(122, 6.4f, 0), new HoleSpec(143, 6.6f, 0), new HoleSpec(164, 5.6f, 0),
-                new HoleSpec(196, 5.6f, -2), new HoleSpec(217, 6.6f, -4), new HoleSpec(240, 7.8f, -10, 3.6f, 4.6f), new HoleSpec(285, 7.0f, -22, 3.2f, 4.2f),
+                new ToneHole(124, 6.4f, 0), new ToneHole(122, 6.4f, 0), new ToneHole(143, 6.6f, 0), new ToneHole(164, 5.6f, 0),
+                new ToneHole(196, 5.6f, -2), new ToneHole(217, 6.6f, -4), new ToneHole(240, 7.8f, -10, 3.6f, 4.6f), new ToneHole(285, 7.0f, -22, 3.2f, 4.2f),
             }),
         // The German soprano differs where its holes differ: a larger fourth and a much smaller fifth hole.
         [SopranoGerman] = new ModelBody(SopranoGerman, 316,
@@ -33,8 +33,8 @@ public static class RecorderBodies
             Window: (46f, 7.5f, 4.5f),
             Holes: new[]
             {
-                new HoleSpec(124, 6.4f, 0), new HoleSpec(122, 6.4f, 0), new HoleSpec(143, 6.6f, 0), new HoleSpec(164, 5.6f, 0),
-                new HoleSpec(196, 7.0f, -2), new HoleSpec(217, 4.2f, -4), new HoleSpec(240, 7.8f, -10, 3.6f, 4.6f), new HoleSpec(285, 7.0f, -22, 3.2f, 4.2f),
+                new ToneHole(124, 6.4f, 0), new ToneHole(122, 6.4f, 0), new ToneHole(143, 6.6f, 0), new ToneHole(164, 5.6f, 0),
+                new ToneHole(196, 7.0f, -2), new ToneHole(217, 4.2f, -4), new ToneHole(240, 7.8f, -10, 3.6f, 4.6f), new ToneHole(285, 7.0f, -22, 3.2f, 4.2f),
             }),
         // The alto: longer and wider, the right hand's holes further apart, a turned foot.
         [Alto] = new ModelBody(Alto, 470,
@@ -43,8 +43,8 @@ public static class RecorderBodies
             Window: (62f, 9.5f, 5.5f),
             Holes: new[]
             {
-                new HoleSpec(180, 7.6f, 0), new HoleSpec(178, 7.4f, 0), new HoleSpec(205, 7.8f, 0), new HoleSpec(232, 6.6f, 0),
-                new HoleSpec(281, 6.8f, -3), new HoleSpec(309, 7.8f, -5), new HoleSpec(339, 9.2f, -12, 4.4f, 5.4f), new HoleSpec(418, 8.2f, -24, 3.8f, 4.8f),
+                new ToneHole(180, 7.6f, 0), new ToneHole(178, 7.4f, 0), new ToneHole(205, 7.8f, 0), new ToneHole(232, 6.6f, 0),
+                new ToneHole(281, 6.8f, -3), new ToneHole(309, 7.8f, -5), new ToneHole(339, 9.2f, -12, 4.4f, 5.4f), new ToneHole(418, 8.2f, -24, 3.8f, 4.8f),
             }),
         // The tenor: much larger, holes wide apart; its little-finger hole stands for the foot key.
         [Tenor] = new ModelBody(Tenor, 640,
@@ -53,8 +53,8 @@ public static class RecorderBodies
             Window: (80f, 12.5f, 7f),
             Holes: new[]
             {
-                new HoleSpec(250, 9.4f, 0), new HoleSpec(248, 9.0f, 0), new HoleSpec(282, 9.6f, 0), new HoleSpec(316, 8.2f, 0),
-                new HoleSpec(380, 8.6f, -3), new HoleSpec(416, 9.8f, -6, 0, 0), new HoleSpec(455, 11.4f, -14, 4.8f, 5.6f), new HoleSpec(566, 10.4f, -26, 4.4f, 5.2f),
+                new ToneHole(250, 9.4f, 0), new ToneHole(248, 9.0f, 0), new ToneHole(282, 9.6f, 0), new ToneHole(316, 8.2f, 0),
+                new ToneHole(380, 8.6f, -3), new ToneHole(416, 9.8f, -6, 0, 0), new ToneHole(455, 11.4f, -14, 4.8f, 5.6f), new ToneHole(566, 10.4f, -26, 4.4f, 5.2f),
             }),
         [Sopranino] = new ModelBody(Sopranino, 240,
             Profile: new[] { (0f, 6.2f), (3f, 8.6f), (11f, 10.4f), (24f, 11.0f), (66f, 11.0f), (72f, 12.0f), (82f, 12.0f), (86f, 10.2f), (190f, 9.0f), (195f, 10.4f), (203f, 10.4f), (206f, 9.0f), (228f, 9.2f), (235f, 10.4f), (240f, 10.0f) },
@@ -62,8 +62,8 @@ public static class RecorderBodies
             Window: (35f, 6.2f, 3.8f),
             Holes: new[]
             {
-                new HoleSpec(94, 5.2f, 0), new HoleSpec(93, 5.2f, 0), new HoleSpec(110, 5.4f, 0), new HoleSpec(127, 4.6f, 0),
-                new HoleSpec(151, 4.6f, -2), new HoleSpec(168, 5.4f, -4), new HoleSpec(186, 6.6f, -10, 3.0f, 4.5f), new HoleSpec(218, 6.0f, -22, 2.7f, 3.7f),
+                new ToneHole(94, 5.2f, 0), new ToneHole(93, 5.2f, 0), new ToneHole(110, 5.4f, 0), new ToneHole(127, 4.6f, 0),
+                new ToneHole(151, 4.6f, -2), new ToneHole(168, 5.4f, -4), new ToneHole(186, 6.6f, -10, 3.0f, 4.5f), new ToneHole(218, 6.0f, -22, 2.7f, 3.7f),
             }),
     };
 
@@ -84,7 +84,7 @@ public static class RecorderBodies
 
 /// <summary>One tone hole: distance from the beak's tip, diameter, turn about the axis (degrees), and for a
 /// double hole its small holes' diameter and centre spacing (0 for a single hole).</summary>
-public readonly record struct HoleSpec(float Distance, float Diameter, float TurnDegrees, float SmallDiameter = 0, float SmallSpacing = 0)
+public readonly record struct ToneHole(float Distance, float Diameter, float TurnDegrees, float SmallDiameter = 0, float SmallSpacing = 0)
 {
     /// <summary>True for a double hole.</summary>
     public bool IsDouble => SmallDiameter > 0;
@@ -93,7 +93,7 @@ public readonly record struct HoleSpec(float Distance, float Diameter, float Tur
 /// <summary>A recorder body: its lathe profile, joint rings, window and holes, with the geometry the hands
 /// and the hole markers need.</summary>
 public sealed record ModelBody(string Key, float Length, (float At, float Radius)[] Profile, (float At, float HalfWidth)[] Rings,
-    (float At, float Width, float Height) Window, HoleSpec[] Holes)
+    (float At, float Width, float Height) Window, ToneHole[] Holes)
 {
     /// <summary>Model-space y of a distance from the beak's tip.</summary>
     public float Y(float distance) => Length / 2 - distance;
@@ -127,10 +127,10 @@ public sealed record ModelBody(string Key, float Length, (float At, float Radius
     /// <summary>The centre of a hole on the body's surface.</summary>
     public Vector3 HoleCentre(int hole)
     {
-        var spec = Holes[hole];
-        float r = RadiusAt(spec.Distance);
+        var tone = Holes[hole];
+        float r = RadiusAt(tone.Distance);
         var n = HoleNormal(hole);
-        return new Vector3(n.X * r, Y(spec.Distance), n.Z * r);
+        return new Vector3(n.X * r, Y(tone.Distance), n.Z * r);
     }
 
     /// <summary>The direction across a hole, round the body (for the two small holes of a double hole): the
@@ -141,12 +141,12 @@ public sealed record ModelBody(string Key, float Length, (float At, float Radius
     /// one a half cover closes), each as a centre on the surface and a diameter.</summary>
     public (Vector3 Centre, float Diameter)[] HoleCircles(int hole)
     {
-        var spec = Holes[hole];
+        var tone = Holes[hole];
         var c = HoleCentre(hole);
-        if (!spec.IsDouble) return new[] { (c, spec.Diameter) };
+        if (!tone.IsDouble) return new[] { (c, tone.Diameter) };
         var across = HoleAcross(hole);
-        float half = spec.SmallSpacing / 2;
-        return new[] { (OnSurface(c + across * half), spec.SmallDiameter), (OnSurface(c - across * half), spec.SmallDiameter) };
+        float half = tone.SmallSpacing / 2;
+        return new[] { (OnSurface(c + across * half), tone.SmallDiameter), (OnSurface(c - across * half), tone.SmallDiameter) };
     }
 
     /// <summary>Moves a point radially onto the body's surface.</summary>
