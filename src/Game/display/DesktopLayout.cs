@@ -32,6 +32,8 @@ public class DesktopLayout : Component
     public RectTransform? variantsPanel;
     public RectTransform? playControls;
     public RectTransform? legend;
+    /// <summary>Other controls of the side column, stacked under the variants in this order (the trill control).</summary>
+    public RectTransform[] sideExtras = Array.Empty<RectTransform>();
     public RectTransform? piano;
     public RectTransform? pianoTab;
     public RectTransform[] pages = Array.Empty<RectTransform>();
@@ -78,6 +80,7 @@ public class DesktopLayout : Component
         foreach (var rect in new[] { stage, band, photo, flute, currentNote, logo, staff, variantsPanel, playControls, legend, piano })
             if (rect != null) managed.Add(new Managed { Rect = rect });
         foreach (var page in pages) managed.Add(new Managed { Rect = page });
+        foreach (var extra in sideExtras) managed.Add(new Managed { Rect = extra });
         Relayout();
     }
 
@@ -235,6 +238,7 @@ public class DesktopLayout : Component
         float columnWidth = 0;
         foreach (var r in new[] { currentNote, staff, variantsPanel, legend })
             if (r != null) columnWidth = MathF.Max(columnWidth, r.SizeDelta.X * k);
+        foreach (var r in sideExtras) columnWidth = MathF.Max(columnWidth, r.SizeDelta.X * k);
         float columnX = sideLeft + columnWidth / 2;
         var stack = new List<RectTransform>();
         if (currentNote != null)
@@ -244,6 +248,7 @@ public class DesktopLayout : Component
         }
         if (staff != null) stack.Add(staff);
         if (variantsPanel != null) stack.Add(variantsPanel);
+        stack.AddRange(sideExtras);
         if (legend != null && !pianoShown) stack.Add(legend);
         const float stackGap = 36;
         float stackHeight = -stackGap;
@@ -267,7 +272,7 @@ public class DesktopLayout : Component
         foreach (var page in pages)
         {
             page.AnchoredPosition = new Vector2(page.AnchoredPosition.X, 0);
-            page.LocalScale = new Vector3(0.75f, 0.75f, 0.75f);
+            page.LocalScale = Vector3.One;
         }
     }
 
