@@ -26,8 +26,8 @@ try
 
     var display = Xvfb.Start(options.Width + 64, options.Height + 64, children);
     Environment.SetEnvironmentVariable("DISPLAY", display);
-    string monitor = Pulse.Start(work.FullName, children);
-    using var capture = new SinkCapture(monitor);
+    string server = Pulse.Start(work.FullName, children);
+    using var capture = new SinkCapture(server, "measure.monitor");
     string clip = Path.Combine(appDir, "Resources/Sounds/note_C5.wav");
 
     var subjects = new[]
@@ -43,7 +43,7 @@ try
         for (int k = 0; k < subjects.Length; k++)
         {
             var subject = subjects[(k + round) % subjects.Length];
-            var result = Measure(subject, capture);
+            var result = Measure(subject, capture, display);
             results[subject.Name].Add(result);
             Console.WriteLine($"round {round + 1} {subject.Name}: {result}");
         }
@@ -96,7 +96,7 @@ static void CopyFolder(string from, string to, string? skip = null)
 
 // One run: launch to first frame, main screen ready, resident memory at 10 s, process CPU from 10 to 15 s
 // (the main screen idle), key press to the first sample at the sink, and the time to exit on SIGTERM.
-static RunResult Measure(Subject subject, SinkCapture capture)
+static RunResult Measure(Subject subject, SinkCapture capture, string display)
 {
     var run = Child.Start(subject);
     try
@@ -119,9 +119,9 @@ static RunResult Measure(Subject subject, SinkCapture capture)
         Thread.Sleep(300);
         capture.Clear();
         long pressed = Stopwatch.GetTimestamp();
-        XTest.Up(press: true);
+        XTest.Up(display, press: true);
         Thread.Sleep(150);
-        XTest.Up(press: false);
+        XTest.Up(display, press: false);
         Thread.Sleep(600);
         double? keyToSound = capture.FirstLoudAfter(pressed, 300);
 

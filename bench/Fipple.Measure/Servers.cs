@@ -19,7 +19,7 @@ internal static class Xvfb
     }
 }
 
-/// <summary>A PulseAudio server of its own with a null sink as the default; returns the sink's monitor.</summary>
+/// <summary>A PulseAudio server of its own with a null sink ("measure") as the default; returns the server's address.</summary>
 internal static class Pulse
 {
     public static string Start(string work, List<Process> children)
@@ -40,6 +40,6 @@ internal static class Pulse
             Thread.Sleep(50);
         }
         using (var set = Process.Start("pactl", "set-default-sink measure")) set.WaitForExit();
-        return "measure.monitor";
+        return "unix:" + Path.Combine(runtime, "pulse", "native");
     }
 }

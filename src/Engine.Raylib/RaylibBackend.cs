@@ -46,6 +46,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         _windowThread = Environment.CurrentManagedThreadId;
         _size = ReadSize();
         _raylibAudio = audioOpening.GetAwaiter().GetResult();
+        _trace?.SoundOpened();
         _audio = _raylibAudio != null ? _raylibAudio : new SilentAudioDevice();
         _shell = new DesktopShell(DesktopShell.FindOpener(), SaveScreenshot);
         _meshes = new MeshDrawer();
@@ -97,6 +98,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
             _host?.RequestRedraw();
         }
         _raylibAudio?.Update();
+        if (_host != null) _ui.FinishFonts(_host);
         _shell.Tick();
         _trace?.StepBegins();
         // A stall (window dragged, machine suspended) must not fast-forward every timer at once.

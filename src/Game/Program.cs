@@ -72,7 +72,7 @@ if (error != null)
 
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
 var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile,
-    PrepareClipsAfterFirstFrame = true };
+    PrepareClipsAfterFirstFrame = true, CompactMemoryAfterLoads = true };
 var gameOptions = new GameOptions { Is3D = is3D, Notch = notch };
 var startSize = size ?? new ScreenSize(540, 960);
 

@@ -25,4 +25,8 @@ public sealed class HostOptions
     /// <summary>Clips loaded before the first frame is drawn are decoded after it, on worker threads, so the
     /// window shows at once (the desktop app); false decodes them where they are loaded (tests).</summary>
     public bool PrepareClipsAfterFirstFrame { get; init; }
+
+    /// <summary>Once a scene is loaded and the screen rests, collect the load's garbage and give the memory
+    /// back to the system (a full, compacting collection: some 10 ms, once per load; the desktop app).</summary>
+    public bool CompactMemoryAfterLoads { get; init; }
 }
