@@ -5,7 +5,7 @@ using Fipple.Measure;
 
 // Measures the app against the floor (bench/Floor) in one run under Xvfb with a PulseAudio null sink, the
 // subjects interleaved round by round, and prints the figures with their ratios as a markdown table.
-//   dotnet run -c Release --project bench/Fipple.Measure -- [--rounds N] [--size WxH] [--out FILE.md] [--aot]
+//   dotnet run -c Release --project bench/Fipple.Measure -- [--rounds N] [--size WxH] [--out FILE.md] [--ready-to-run]
 // Needs xvfb, xauth, xdotool, pulseaudio, pulseaudio-utils, and the GL packages of the end-to-end tests.
 
 var options = Options.Parse(args);
@@ -14,11 +14,13 @@ var work = Directory.CreateTempSubdirectory("fipple-measure-");
 var children = new List<Process>();
 try
 {
-    bool aot = options.Aot || File.ReadAllText(Path.Combine(repo, "src/Game/Game.csproj")).Contains("<PublishAot>true</PublishAot>", StringComparison.Ordinal);
-    string build = aot ? "Native AOT" : "ReadyToRun";
+    // The shipped build when the repository has its publishing script (Native AOT), else ReadyToRun.
+    string script = Path.Combine(repo, "packaging/publish.sh");
+    bool shipped = !options.ReadyToRun && File.Exists(script);
+    string build = shipped ? "Native AOT, as packaging/publish.sh ships it" : "ReadyToRun";
     Console.WriteLine($"publishing the floor and the app ({build})...");
-    string floorDir = Publish(Path.Combine(repo, "bench/Floor/Floor.csproj"), Path.Combine(work.FullName, "floor"), aot);
-    string appDir = Publish(Path.Combine(repo, "src/Game/Game.csproj"), Path.Combine(work.FullName, "app"), aot);
+    string floorDir = Publish(Path.Combine(repo, "bench/Floor/Floor.csproj"), Path.Combine(work.FullName, "floor"), shipped ? script : null);
+    string appDir = Publish(Path.Combine(repo, "src/Game/Game.csproj"), Path.Combine(work.FullName, "app"), shipped ? script : null);
     string tenfoldDir = Path.Combine(work.FullName, "app-tenfold");
     CopyFolder(appDir, tenfoldDir, skip: "Resources");
     Console.WriteLine("writing the ten-times content...");
@@ -69,11 +71,12 @@ finally
     catch (IOException) { }
 }
 
-// Both subjects go through this one function, so they are built alike.
-static string Publish(string project, string output, bool aot)
+// Both subjects go through this one function, so they are built alike: by the app's publishing script,
+// or as a framework-dependent ReadyToRun build.
+static string Publish(string project, string output, string? script)
 {
-    var properties = aot ? "-p:PublishAot=true" : "-p:PublishReadyToRun=true";
-    Run("dotnet", $"publish \"{project}\" -c Release -r linux-x64 --self-contained {(aot ? "true" : "false")} {properties} -o \"{output}\" -v q -nologo");
+    if (script != null) Run("bash", $"\"{script}\" \"{output}\" \"{project}\"");
+    else Run("dotnet", $"publish \"{project}\" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o \"{output}\" -v q -nologo");
     return output;
 }
 
@@ -165,7 +168,7 @@ internal sealed record RunResult(double LaunchMs, double? ReadyMs, double RssMb,
         $"first frame {LaunchMs:0} ms, ready {ReadyMs?.ToString("0.0", CultureInfo.InvariantCulture) ?? "-"} ms, RSS {RssMb:0.0} MB, idle CPU {IdleCpuPercent:0.0}%, key to sound {KeyToSoundMs?.ToString("0.0", CultureInfo.InvariantCulture) ?? "none"} ms, quit {QuitMs:0} ms");
 }
 
-internal sealed record Options(int Rounds, int Width, int Height, string? Out, bool Aot)
+internal sealed record Options(int Rounds, int Width, int Height, string? Out, bool ReadyToRun)
 {
     public string Size => $"{Width}x{Height}";
 
@@ -173,7 +176,7 @@ internal sealed record Options(int Rounds, int Width, int Height, string? Out, b
     {
         int rounds = 5, width = 1080, height = 1920;
         string? output = null;
-        bool aot = false;
+        bool readyToRun = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -185,11 +188,11 @@ internal sealed record Options(int Rounds, int Width, int Height, string? Out, b
                     height = int.Parse(parts[1], CultureInfo.InvariantCulture);
                     break;
                 case "--out": output = Path.GetFullPath(args[++i]); break;
-                case "--aot": aot = true; break;
+                case "--ready-to-run": readyToRun = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(rounds, width, height, output, aot);
+        return new Options(rounds, width, height, output, readyToRun);
     }
 }
 

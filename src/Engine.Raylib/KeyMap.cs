@@ -37,7 +37,7 @@ internal static class KeyMap
             (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
             (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Equal, Key.Plus),
             (KeyboardKey.KpAdd, Key.Plus), (KeyboardKey.Minus, Key.Minus), (KeyboardKey.KpSubtract, Key.Minus),
-            (KeyboardKey.Grave, Key.BackQuote),
+            (KeyboardKey.Grave, Key.BackQuote), (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
         };
         for (int i = 0; i < 26; i++) pairs.Add((KeyboardKey.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) pairs.Add((KeyboardKey.Zero + i, Key.Digit0 + i));

@@ -24,6 +24,8 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private GameHost? _host;
     private ScreenSize _size;
     private bool _firstFrame = true;
+    private readonly int _width, _height;
+    private readonly List<string> _startWarnings = new();
     private bool _disposed;
     // True when the last frame was presented: raylib's EndDrawing then took the platform's events and
     // waited out the frame. A frame that was not drawn leaves both to BeginFrame.
@@ -37,6 +39,10 @@ public sealed partial class RaylibBackend : IPlatformBackend
         _options = options ?? new WindowOptions();
         if (Interlocked.Increment(ref s_windowsOpened) > 1)
             throw new InvalidOperationException("raylib drives one window per process.");
+        // Checked first: without a display the window library would take the process down.
+        var screen = X11Display.Probe(out var noDisplay);
+        if (noDisplay != null) throw new InvalidOperationException(noDisplay + ".");
+        (_width, _height) = FitToScreen(_options, screen, _startWarnings);
         // The fonts are rasterised and the sound device opened while the window opens, which takes longest.
         _ui = new UiRenderer();
         if (_options.FontFolder != null) _ui.Preload(_options.FontFolder);
@@ -76,6 +82,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         _shell.UseLog(host.Log);
         _ui.Preload(host);
         if (_raylibAudio == null) host.Log.Warning("No audio device: sound is off");
+        foreach (var warning in _startWarnings) host.Log.Warning(warning);
     }
 
     /// <inheritdoc />
@@ -148,10 +155,32 @@ public sealed partial class RaylibBackend : IPlatformBackend
         _host = null;
     }
 
+    /// <summary>The asked window size, kept within the minimum and the screen (when its size is known);
+    /// each change is explained in <paramref name="warnings"/>.</summary>
+    internal static (int Width, int Height) FitToScreen(WindowOptions options, (int Width, int Height)? screen, List<string> warnings)
+    {
+        int width = options.Width, height = options.Height;
+        if (width < options.MinWidth || height < options.MinHeight)
+        {
+            (width, height) = (Math.Max(width, options.MinWidth), Math.Max(height, options.MinHeight));
+            warnings.Add($"The window size {options.Width}x{options.Height} is below the smallest the screen is laid out for; {width}x{height} is used.");
+        }
+        if (screen is { Width: > 0, Height: > 0 } s && (width > s.Width || height > s.Height))
+        {
+            int fitWidth = Math.Max(Math.Min(width, s.Width), Math.Min(options.MinWidth, s.Width));
+            int fitHeight = Math.Max(Math.Min(height, s.Height), Math.Min(options.MinHeight, s.Height));
+            warnings.Add($"The window size {width}x{height} is larger than the screen ({s.Width}x{s.Height}); {fitWidth}x{fitHeight} is used.");
+            (width, height) = (fitWidth, fitHeight);
+        }
+        return (width, height);
+    }
+
     private void OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (_options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        // Opened hidden so that its class is set before the desktop first sees it.
+        if (_options.WindowClass != null) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
 
@@ -169,7 +198,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         try
         {
-            Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+            Rl.InitWindow(_width, _height, _options.Title);
         }
         finally
         {
@@ -177,6 +206,11 @@ public sealed partial class RaylibBackend : IPlatformBackend
         }
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("No window could be opened (is there a display? DISPLAY or WAYLAND_DISPLAY must name one).");
+        if (_options.WindowClass != null)
+        {
+            X11WindowClass.Apply(_options.WindowClass);
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         Rl.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(_options.TargetFps);

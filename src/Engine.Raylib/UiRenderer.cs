@@ -137,7 +137,8 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawImage(Image image, RectF rect, Matrix3x2 toScreen, GameHost host)
     {
-        var color = ToRaylib(image.Color);
+        // Pictures keep their pixels; plain shapes take the host's colour scheme.
+        var color = ToRaylib(image.Picture is { FilePath.Length: > 0 } ? image.Color : host.Colors.Resolve(image.Color));
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         uint texture = Rlgl.GetTextureIdDefault();
         bool textured = false;
@@ -150,7 +151,7 @@ internal sealed class UiRenderer : IDisposable
         }
         // A shape that has not changed since the last frame is sent again as it was.
         var cached = _shapes.GetValue(image, static _ => new CachedShape());
-        var key = new ShapeKey(image.Shape, rect, image.CornerRadius, image.OutlineWidth, toScreen, Painter.Pack(color), texture, _painter.PixelScale);
+        var key = new ShapeKey(image.Shape, rect, image.CornerRadius, image.OutlineWidth, toScreen, Painter.Pack(color), texture, _painter.PixelScale, image.MirrorX);
         if (cached.Key == key)
         {
             _painter.Replay(cached.Vertices, texture);
@@ -169,15 +170,15 @@ internal sealed class UiRenderer : IDisposable
         if (shape == ImageShape.Rectangle && IsAxisAligned(toScreen))
         {
             ShapeGeometry.Build(shape, rect, 0, 0, pixelsPerUnit, _outline, _inner);
-            Project(_outline, rect, toScreen, _screen, _uvs, textured);
+            Project(_outline, rect, toScreen, _screen, _uvs, textured, image.MirrorX);
             _painter.FillConvex(_screen, _uvs, color, texture, smooth: false);
             return;
         }
         ShapeGeometry.Build(shape, rect, image.CornerRadius, image.OutlineWidth, pixelsPerUnit, _outline, _inner);
-        Project(_outline, rect, toScreen, _screen, _uvs, textured);
+        Project(_outline, rect, toScreen, _screen, _uvs, textured, image.MirrorX);
         if (shape == ImageShape.Ring)
         {
-            Project(_inner, rect, toScreen, _screenInner, _uvsInner, textured);
+            Project(_inner, rect, toScreen, _screenInner, _uvsInner, textured, image.MirrorX);
             _painter.FillRing(_screen, _screenInner, _uvs, _uvsInner, color, texture);
         }
         else _painter.FillConvex(_screen, _uvs, color, texture, smooth: true);
@@ -186,7 +187,7 @@ internal sealed class UiRenderer : IDisposable
     private void DrawText(Text text, RectF rect, Matrix3x2 toScreen, GameHost host, float pixelScale)
     {
         var content = text.Content;
-        var color = ToRaylib(text.Color);
+        var color = ToRaylib(host.Colors.Resolve(text.Color));
         if (string.IsNullOrEmpty(content) || color.A == 0) return;
         var fonts = Fonts(host);
         var layout = Layout(text, rect, fonts);
@@ -229,15 +230,17 @@ internal sealed class UiRenderer : IDisposable
         return cached.Layout;
     }
 
-    /// <summary>Local points to screen points with texture coordinates across the drawn rectangle (v down).</summary>
-    private static void Project(List<Vector2> local, RectF rect, Matrix3x2 toScreen, List<Vector2> screen, List<Vector2> uvs, bool textured)
+    /// <summary>Local points to screen points with texture coordinates across the drawn rectangle (v down;
+    /// u right to left when mirrored).</summary>
+    private static void Project(List<Vector2> local, RectF rect, Matrix3x2 toScreen, List<Vector2> screen, List<Vector2> uvs, bool textured, bool mirror)
     {
         screen.Clear();
         uvs.Clear();
         foreach (var p in local)
         {
             screen.Add(Vector2.Transform(p, toScreen));
-            uvs.Add(textured ? new Vector2((p.X - rect.X) / rect.Width, 1f - (p.Y - rect.Y) / rect.Height) : Vector2.Zero);
+            float u = (p.X - rect.X) / rect.Width;
+            uvs.Add(textured ? new Vector2(mirror ? 1f - u : u, 1f - (p.Y - rect.Y) / rect.Height) : Vector2.Zero);
         }
     }
 
@@ -285,7 +288,7 @@ internal sealed class UiRenderer : IDisposable
 
     // The colour is packed: raylib's colour has no typed equality, and comparing it boxed would allocate.
     private readonly record struct ShapeKey(ImageShape Shape, RectF Rect, float CornerRadius, float OutlineWidth, Matrix3x2 ToScreen,
-        uint Color, uint Texture, float PixelScale);
+        uint Color, uint Texture, float PixelScale, bool Mirror);
 
     private sealed class CachedShape
     {

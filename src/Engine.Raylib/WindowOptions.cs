@@ -18,6 +18,10 @@ public sealed class WindowOptions
     /// <summary>The window title.</summary>
     public string Title { get; init; } = "Fipple";
 
+    /// <summary>The window's class (X11 WM_CLASS, name and class alike), by which desktops match the window to
+    /// the app's menu entry and icon; null keeps the window library's own.</summary>
+    public string? WindowClass { get; init; }
+
     /// <summary>Frames per second the loop aims at.</summary>
     public int TargetFps { get; init; } = 60;
 

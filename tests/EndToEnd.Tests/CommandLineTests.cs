@@ -28,6 +28,39 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_settings_folder_that_is_a_file_is_a_usage_error()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            using var run = Start("--settings-dir", file);
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not exit");
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains($"'{file}' is a file", run.Errors);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":4711", "the X display ':4711' cannot be reached")]
+    public void Without_a_display_the_app_says_so_in_one_line_and_exits_with_1(string? display, string expected)
+    {
+        var folder = Directory.CreateTempSubdirectory("fipple-nodisplay-").FullName;
+        try
+        {
+            var env = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = Path.Combine(folder, "state") };
+            using var run = StartOn(display, env, "--settings-dir", Path.Combine(folder, "settings"));
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not exit");
+            Assert.Equal(1, run.ExitCode);
+            var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("Fipple cannot start:", line);
+            Assert.Contains(expected, line);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void Help_prints_the_usage_on_standard_output_and_exits_with_0()
     {
         using var run = Start("--help");
@@ -59,11 +92,13 @@ public sealed class CommandLineTests
 
     private static ChildProcess Start(params string[] args) => Start(new Dictionary<string, string?>(), args);
 
-    private static ChildProcess Start(Dictionary<string, string?> environment, params string[] args)
+    private static ChildProcess Start(Dictionary<string, string?> environment, params string[] args) => StartOn(null, environment, args);
+
+    private static ChildProcess StartOn(string? display, Dictionary<string, string?> environment, params string[] args)
     {
         var (program, leading) = GameExecutable.Command();
-        // No display: a malformed line must be rejected before a window is tried.
-        environment["DISPLAY"] = null;
+        // No display unless one is named: a malformed line must be rejected before a window is tried.
+        environment["DISPLAY"] = display;
         environment["WAYLAND_DISPLAY"] = null;
         environment.TryAdd("FIPPLE_HEADLESS", null);
         return ChildProcess.Start(program, leading.Concat(args), environment);

@@ -89,15 +89,10 @@ public sealed class StartupTests(ITestOutputHelper output)
         Assert.Equal(0, app.Process.ExitCode);
     }
 
-    [WindowFact]
+    [SoundWindowFact]
     public void With_a_sound_server_there_is_no_warning_about_sound()
     {
-        using var pulse = PulseServer.TryStart();
-        if (pulse == null)
-        {
-            output.WriteLine("PulseAudio is not installed here; nothing to check.");
-            return;
-        }
+        using var pulse = PulseServer.Start();
         using var x = XvfbServer.Start();
         using var app = AppRun.Start(x, pulse);
         app.WaitForWindow(TimeSpan.FromSeconds(30));
@@ -122,7 +117,7 @@ public sealed class StartupTests(ITestOutputHelper output)
     private static (int, int, int, int) TopBarArea(RgbImage s) => (0, 0, s.Width, s.Height / 10);
 
     // The paper ground, the start-up emblem gone, and labels in the top bar.
-    private static bool IsMainScreen(RgbImage shot) =>
+    internal static bool IsMainScreen(RgbImage shot) =>
         shot.ShareNear(Paper) > 0.3
         && shot.ShareNear(Wood, 12, EmblemArea(shot)) < 0.01
         && TitleInk(shot, TopBarArea(shot)) > 0;

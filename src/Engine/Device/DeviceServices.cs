@@ -1,6 +1,7 @@
 using Fipple.Engine.Hosting;
 using Fipple.Engine.Logging;
 using Fipple.Engine.Resources;
+using Fipple.Engine.Storage;
 
 namespace Fipple.Engine.Device;
 
@@ -14,15 +15,18 @@ public sealed class DeviceServices
     private readonly ResourceStore _resources;
     private readonly Log _log;
     private readonly string? _picturesDirectory;
+    private readonly ScreenshotFiles _screenshots;
 
     /// <summary>Wraps a platform shell; screenshots with a relative path go to <paramref name="picturesDirectory"/>
-    /// (null: the user's pictures folder).</summary>
-    public DeviceServices(IPlatformShell shell, ResourceStore resources, Log log, string? picturesDirectory = null)
+    /// (null: the user's pictures folder). The files the app wrote are remembered in <paramref name="settings"/>
+    /// (in memory only when null), so that a later screenshot replaces only those.</summary>
+    public DeviceServices(IPlatformShell shell, ResourceStore resources, Log log, string? picturesDirectory = null, SettingsStore? settings = null)
     {
         _shell = shell;
         _resources = resources;
         _log = log;
         _picturesDirectory = picturesDirectory;
+        _screenshots = new ScreenshotFiles(settings);
     }
 
     /// <summary>The folder of screenshots given by a bare name, created if missing.</summary>
@@ -46,29 +50,41 @@ public sealed class DeviceServices
         if (string.IsNullOrWhiteSpace(address))
         {
             _log.Warning("Link refused: the address is empty.");
+            LinkFailed?.Invoke();
             return false;
         }
         string? target = WebAddress(address) ?? HelpPage(address);
         if (target == null)
         {
             _log.Warning($"Link refused: '{Printable(address)}' is neither an http or https address nor a packaged help page.");
+            LinkFailed?.Invoke();
             return false;
         }
         if (_shell.OpenInBrowser(target)) return true;
         _log.Warning($"Link '{Printable(address)}' could not be opened: no link opener could be started.");
+        LinkFailed?.Invoke();
         return false;
     }
 
+    /// <summary>Raised after <see cref="OpenUrl"/> refused an address or found no opener (after its log line).</summary>
+    public event Action? LinkFailed;
+
     /// <summary>Writes a screenshot of the screen to a file (a relative path is placed in
-    /// <see cref="PicturesDirectory"/>; an existing file is replaced); returns the full path, or null after
-    /// a warning on failure.</summary>
+    /// <see cref="PicturesDirectory"/>). An existing file is replaced only when it is one this app wrote and
+    /// nobody has changed since; otherwise the picture goes to the first free or own name "name-2.png",
+    /// "name-3.png"... Returns the full path written, or null after a warning on failure.</summary>
     public string? CaptureScreenshot(string path)
     {
         try
         {
             var full = Path.IsPathRooted(path) ? Path.GetFullPath(path) : Path.GetFullPath(Path.Combine(PicturesDirectory, path));
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (_shell.SaveScreenshot(full)) return full;
+            full = _screenshots.FreeOrOwnName(full);
+            if (_shell.SaveScreenshot(full))
+            {
+                _screenshots.Remember(full);
+                return full;
+            }
             _log.Warning($"Screenshot '{full}' could not be written.");
             return null;
         }

@@ -22,11 +22,22 @@ public sealed partial class GameHost : IDisposable
     [ThreadStatic] private static GameHost? t_current;
     private readonly Dictionary<Type, object> _shared = new();
     private bool _quitting;
+    private readonly Action<Action> _runGuarded;
+    private readonly string? _scratchFolder;
 
-    /// <summary>Creates a host over a backend.</summary>
+    /// <summary>Creates a host over a backend. On the headless backend a host given no settings or
+    /// pictures folder gets throwaway ones (removed with the host), never the user's own.</summary>
     public GameHost(IPlatformBackend backend, HostOptions? options = null)
     {
+        _runGuarded = Guard;
         Options = options ?? new HostOptions();
+        string? settingsDirectory = Options.SettingsDirectory, picturesDirectory = Options.PicturesDirectory;
+        if (backend is HeadlessBackend && (settingsDirectory == null || picturesDirectory == null))
+        {
+            _scratchFolder = System.IO.Directory.CreateTempSubdirectory("fipple-headless-").FullName;
+            settingsDirectory ??= Path.Combine(_scratchFolder, "settings");
+            picturesDirectory ??= Path.Combine(_scratchFolder, "pictures");
+        }
         Backend = backend;
         Log = new Log(Options.LogConsole, Options.LogFile);
         Time = new GameTime();
@@ -34,11 +45,12 @@ public sealed partial class GameHost : IDisposable
         Routines = new RoutineRunner(this);
         Input = new InputState();
         Resources = new ResourceStore(Options.ResourceRoot, Log);
-        Settings = SettingsStore.Open(Options.SettingsDirectory ?? SettingsStore.DefaultDirectory(), Log);
+        Settings = SettingsStore.Open(settingsDirectory ?? SettingsStore.DefaultDirectory(), Log);
         Localization = PhraseStore.Load(Resources, Options.Language, Log);
         Audio = new AudioSystem(backend.AudioDevice, Log) { DeferPreparation = Options.PrepareClipsAfterFirstFrame };
         Resources.ClipsLoaded = Audio.PrepareAll;
-        Device = new DeviceServices(backend.Shell, Resources, Log, Options.PicturesDirectory);
+        Device = new DeviceServices(backend.Shell, Resources, Log, picturesDirectory, Settings);
+        Colors.Changed += RequestRedraw;
         // Values set without an explicit save still reach the disk when the run ends normally.
         Quitting += Settings.SaveIfChanged;
         Physics = new PhysicsWorld2D(this);
@@ -94,6 +106,15 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Links, screenshots, screen sleep, quitting.</summary>
     public DeviceServices Device { get; }
 
+    /// <summary>The recolouring the UI is drawn with (the app's theme).</summary>
+    public ColorScheme Colors { get; } = new();
+
+    /// <summary>Work posted from other threads, run on the main thread early in each frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Runs <paramref name="action"/> on the main thread in the next frame; safe from any thread.</summary>
+    public void Post(Action action) => MainThread.Post(action);
+
     /// <summary>Scenes by name, blocking and asynchronous loads.</summary>
     public SceneManager Scenes { get; }
 
@@ -121,7 +142,7 @@ public sealed partial class GameHost : IDisposable
         return made;
     }
 
-    /// <summary>Runs one frame: input, UI layout, UI events, start steps, per-frame steps, routines,
+    /// <summary>Runs one frame: input, posted work, UI layout, UI events, start steps, per-frame steps, routines,
     /// end-of-frame destroys, and the UI layout again so that what is drawn next is placed.</summary>
     public void Step(float deltaSeconds)
     {
@@ -130,6 +151,12 @@ public sealed partial class GameHost : IDisposable
         Input.BeginFrame();
         Backend.PollInput(Input);
         if (Input.ChangedThisFrame) RequestRedraw();
+        // Work posted from other threads changes what is shown.
+        if (MainThread.HasPending)
+        {
+            MainThread.RunPending(_runGuarded);
+            RequestRedraw();
+        }
         Events.UpdateLayout();
         Events.Process();
         Objects.RunStarts();
@@ -183,5 +210,10 @@ public sealed partial class GameHost : IDisposable
         Audio.Dispose();
         Backend.Dispose();
         if (t_current == this) t_current = null;
+        if (_scratchFolder != null)
+        {
+            try { System.IO.Directory.Delete(_scratchFolder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

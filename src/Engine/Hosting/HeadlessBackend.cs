@@ -34,6 +34,9 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <inheritdoc />
     public IPlatformShell Shell => HeadlessShell;
 
+    /// <summary>What the backend reports about a sound device (a test sets false to play a machine without one).</summary>
+    public bool HasSound { get; set; } = true;
+
     /// <summary>The recording shell, for tests.</summary>
     public HeadlessShell HeadlessShell { get; } = new();
 

@@ -22,9 +22,13 @@ public sealed class HeadlessShell : IPlatformShell
     /// <inheritdoc />
     public bool OpenInBrowser(string target)
     {
+        if (!CanOpen) return false;
         OpenedTargets.Add(target);
         return true;
     }
+
+    /// <summary>Whether a link opener can be started (a test sets false to play a machine without one).</summary>
+    public bool CanOpen { get; set; } = true;
 
     /// <inheritdoc />
     public bool SaveScreenshot(string path)

@@ -19,6 +19,9 @@ public sealed class HostOptions
     /// <summary>Where log lines are echoed (standard error in the app, nothing in tests).</summary>
     public TextWriter? LogConsole { get; init; }
 
+    /// <summary>The desktop's appearance preferences (colour scheme), or null when there are none to read.</summary>
+    public Device.IDesktopAppearance? Appearance { get; init; }
+
     /// <summary>A file that receives every log line, or null.</summary>
     public string? LogFile { get; init; }
 

@@ -18,6 +18,9 @@ public interface IPlatformBackend : IDisposable
     /// <summary>The audio device; a silent one when the machine has none.</summary>
     IAudioDevice AudioDevice { get; }
 
+    /// <summary>True when sound reaches a real device; false when a silent device stands in for a missing one.</summary>
+    bool HasSound => true;
+
     /// <summary>Links, screenshots, screen sleep and quitting.</summary>
     IPlatformShell Shell { get; }
 

@@ -44,5 +44,7 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     /// <summary>Back quote / grave accent key (left of 1).</summary>
     BackQuote,
+    /// <summary>Either Shift key.</summary>
+    Shift,
 }
 #pragma warning restore CS1591

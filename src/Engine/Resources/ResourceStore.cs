@@ -66,8 +66,9 @@ public sealed class ResourceStore
         var files = ListFiles(folder, ".wav");
         // The headers of a large folder are read on all cores; a small one is not worth the threads.
         var headers = new AudioClip?[files.Length];
+        var problems = new string?[files.Length];
         if (files.Length >= ParallelHeaderThreshold)
-            Parallel.For(0, files.Length, i => headers[i] = Known(files[i]) ?? WaveFile.ReadClip(files[i]));
+            Parallel.For(0, files.Length, i => headers[i] = Known(files[i]) ?? WaveFile.ReadClip(files[i], out problems[i]));
         var clips = new List<AudioClip>(files.Length);
         for (int i = 0; i < files.Length; i++)
         {
@@ -76,10 +77,11 @@ public sealed class ResourceStore
             lock (_clips) _clips.TryGetValue(file, out clip);
             if (clip == null)
             {
-                clip = headers[i] ?? WaveFile.ReadClip(file);
+                string? problem = problems[i];
+                clip = headers[i] ?? (problem == null ? WaveFile.ReadClip(file, out problem) : null);
                 if (clip == null)
                 {
-                    _log.Warning($"Sound file '{Path.GetFileName(file)}' is not a PCM WAV file and was skipped.");
+                    _log.Warning($"Sound file '{Path.GetFileName(file)}' {problem} and was skipped.");
                     continue;
                 }
                 lock (_clips) clip = _clips.TryAdd(file, clip) ? clip : _clips[file];

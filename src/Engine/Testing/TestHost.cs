@@ -14,9 +14,12 @@ namespace Fipple.Engine.Testing;
 public sealed class TestHost : IDisposable
 {
     private readonly string? _ownedSettingsDir;
+    private readonly bool _ownsPictures;
 
-    /// <summary>Creates a host with its own empty settings folder unless one is given.</summary>
-    public TestHost(int width = 1080, int height = 1920, string? resourceRoot = null, string? settingsDirectory = null, string? language = "English")
+    /// <summary>Creates a host with its own empty settings and pictures folders unless they are given (given
+    /// folders are kept when the host is disposed).</summary>
+    public TestHost(int width = 1080, int height = 1920, string? resourceRoot = null, string? settingsDirectory = null, string? language = "English", string? picturesDirectory = null,
+        Device.IDesktopAppearance? appearance = null)
     {
         if (settingsDirectory == null)
         {
@@ -24,7 +27,8 @@ public sealed class TestHost : IDisposable
             settingsDirectory = _ownedSettingsDir;
         }
         SettingsDirectory = settingsDirectory;
-        PicturesDirectory = Path.Combine(Path.GetTempPath(), "fipple-test-pictures-" + Guid.NewGuid().ToString("N"));
+        _ownsPictures = picturesDirectory == null;
+        PicturesDirectory = picturesDirectory ?? Path.Combine(Path.GetTempPath(), "fipple-test-pictures-" + Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, new HostOptions
         {
@@ -32,6 +36,7 @@ public sealed class TestHost : IDisposable
             SettingsDirectory = settingsDirectory,
             PicturesDirectory = PicturesDirectory,
             Language = language,
+            Appearance = appearance,
         });
     }
 
@@ -187,7 +192,7 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { if (Directory.Exists(PicturesDirectory)) Directory.Delete(PicturesDirectory, recursive: true); }
+        try { if (_ownsPictures && Directory.Exists(PicturesDirectory)) Directory.Delete(PicturesDirectory, recursive: true); }
         catch (IOException) { }
         if (_ownedSettingsDir != null)
         {

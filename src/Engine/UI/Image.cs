@@ -10,6 +10,7 @@ public sealed class Image : Graphic
     private ImageShape _shape = ImageShape.Rectangle;
     private float _cornerRadius = 16;
     private float _outlineWidth = 4;
+    private bool _mirrorX;
 
     /// <summary>The picture, or null for a plain shape in the tint colour.</summary>
     public Picture? Picture
@@ -44,5 +45,12 @@ public sealed class Image : Graphic
     {
         get => _outlineWidth;
         set => SetVisual(ref _outlineWidth, value);
+    }
+
+    /// <summary>Draws the picture mirrored left to right (its rectangle and hit area stay as they are).</summary>
+    public bool MirrorX
+    {
+        get => _mirrorX;
+        set => SetVisual(ref _mirrorX, value);
     }
 }

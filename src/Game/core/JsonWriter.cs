@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Game.Extensions;
 
 /// <summary>Authoring aid: writes records back into the data files of the source tree (not used at run time).</summary>
@@ -8,7 +9,7 @@ public static class JsonWriter
     public static readonly string flutesSettingsPath = "src/Game/Resources/Json/flutes_settings";
     public static readonly string conventionSettingsPath = "src/Game/Resources/Json/naming_conventions";
 
-    private static readonly JsonSerializerOptions WritingRules = new() { IncludeFields = true, WriteIndented = true };
+    private static readonly JsonSerializerContext WritingRules = DataFileWritingContext.Default;
 
     /// <summary>Writes <paramref name="records"/> as indented JSON (UTF-8, no byte-order mark) to the naming
     /// conventions file, replacing it.</summary>

@@ -32,7 +32,8 @@ public class MainSceneController : Singleton<MainSceneController>
     /// <summary>The current note.</summary>
     public Note? CurrentNote => currentNote;
 
-    internal Flute? CurrentFlute => currentFlute;
+    /// <summary>The current flute.</summary>
+    public Flute? CurrentFlute => currentFlute;
     internal int CurrentVariantIndex => currentVariantIndex;
     internal int CurrentNamingConventionIndex => currentNamingConventionIndex;
     internal IReadOnlyList<Flute> Flutes => flutes;
@@ -47,15 +48,22 @@ public class MainSceneController : Singleton<MainSceneController>
 
     protected override void Start()
     {
-        flutes = ResourcesLoader.LoadFlutes();
-        namingProperties = ResourcesLoader.LoadNamingConventions();
-
         outputController = GetComponent<OutputController>()!;
+        var problem = LoadData();
+        if (problem != null)
+        {
+            // Nothing of the chart can be shown: say so on screen instead of leaving it dead.
+            Host.Log.Error(problem);
+            DataProblemMessage.Show(Host, problem);
+            return;
+        }
+
         outputController.LoadFlutePhotos();
         outputController.LoadStaffNotes();
 
-        currentFlute = flutes[ProvisionalFlutePosition];
-        currentNote = currentFlute.notes![StartNotePosition];
+        // The data may hold fewer flutes or notes than the usual start position needs.
+        currentFlute = flutes[Math.Min(ProvisionalFlutePosition, flutes.Count - 1)];
+        currentNote = StartNote(currentFlute);
         currentNamingConventionIndex = 0;
         ShowNote(0);
 
@@ -69,6 +77,35 @@ public class MainSceneController : Singleton<MainSceneController>
         RatingPromptLocalization();
         StartRoutine(FunctionsLibrary.CallWithDelay(ShowRatingPrompt, RatingPromptDelay));
     }
+
+    /// <summary>True once data has been loaded that the chart can show (false when a data file is unusable).</summary>
+    internal bool HasData => currentFlute != null && currentNote != null;
+
+    /// <summary>Reads and checks both data files; the text of the problem when one cannot be used, else null.</summary>
+    private string? LoadData()
+    {
+        IReadOnlyList<Flute?> readFlutes;
+        IReadOnlyList<NamingConventionProperty?> readConventions;
+        try
+        {
+            readFlutes = ResourcesLoader.LoadFlutes();
+            readConventions = ResourcesLoader.LoadNamingConventions();
+        }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+        var usableFlutes = DataCheck.UsableFlutes(readFlutes, Host.Log);
+        if (usableFlutes.Count == 0) return $"The data file '{DataCheck.FlutesFile}' holds no instrument that can be shown.";
+        var usableConventions = DataCheck.UsableConventions(readConventions, Host.Log);
+        if (usableConventions.Count == 0) return $"The data file '{DataCheck.ConventionsFile}' holds no naming convention that can be used.";
+        flutes = usableFlutes;
+        namingProperties = usableConventions;
+        return null;
+    }
+
+    // The usual start note, or the flute's last when it has fewer notes.
+    private static Note StartNote(Flute flute) => flute.notes![Math.Min(StartNotePosition, flute.notes.Count - 1)];
 
     // A stored position can outlive the entry it meant (a shorter data file): start from the default then.
     private int StoredPosition(int stored, int count, int fallback, string what)
@@ -86,6 +123,7 @@ public class MainSceneController : Singleton<MainSceneController>
 
     private void StepNote(int step, bool playOnSwitch)
     {
+        if (!HasData) return;
         var notes = currentFlute!.notes!;
         int k = notes.IndexOf(currentNote!) + step;
         if (k >= notes.Count) k = 0;
@@ -99,6 +137,7 @@ public class MainSceneController : Singleton<MainSceneController>
     /// <summary>Shows the next fingering variant of the current note (after the last comes the first).</summary>
     public void NextVariant()
     {
+        if (!HasData) return;
         currentVariantIndex++;
         if (currentVariantIndex == currentNote!.noteVariants!.Length) currentVariantIndex = 0;
         ShowVariantAndReport();
@@ -107,6 +146,7 @@ public class MainSceneController : Singleton<MainSceneController>
     /// <summary>Shows the previous fingering variant of the current note (before the first comes the last).</summary>
     public void PrevVariant()
     {
+        if (!HasData) return;
         currentVariantIndex--;
         if (currentVariantIndex < 0) currentVariantIndex = currentNote!.noteVariants!.Length - 1;
         ShowVariantAndReport();
@@ -123,6 +163,7 @@ public class MainSceneController : Singleton<MainSceneController>
     /// matches) and shows it with variant 0; it does not play.</summary>
     public void SetNoteByName(string name)
     {
+        if (!HasData) return;
         foreach (var note in currentFlute!.notes!)
         {
             if (note.name != name) continue;
@@ -137,6 +178,7 @@ public class MainSceneController : Singleton<MainSceneController>
     /// again once the sound has ended; a pending reset of an earlier call is cancelled.</summary>
     public void PlayCurrentNote()
     {
+        if (!HasData) return;
         if (tempCoroutine != null) StopRoutine(tempCoroutine);
         outputController!.SetPlayButtonState(true);
         float length = AudioController.Instance.PlaySound(currentNote!.audioClipName ?? "", false, false);
@@ -149,15 +191,16 @@ public class MainSceneController : Singleton<MainSceneController>
         if (tempCoroutine != null) StopRoutine(tempCoroutine);
     }
 
-    /// <summary>Makes the first flute of that name current with its note at position 12 and variant 0,
+    /// <summary>Makes the first flute of that name current with its note at position 12 (its last when it has fewer) and variant 0,
     /// stores its position, closes the fingering page, optionally rebuilds the keyboard and reports the switch.</summary>
     public void SetFluteByName(string name, bool generateKeyboard)
     {
+        if (!HasData) return;
         for (int i = 0; i < flutes.Count; i++)
         {
             if (flutes[i].name != name) continue;
             currentFlute = flutes[i];
-            currentNote = currentFlute.notes![StartNotePosition];
+            currentNote = StartNote(currentFlute);
             currentVariantIndex = 0;
             SaveManager.SaveFluteIndex(i);
             break;
@@ -175,6 +218,7 @@ public class MainSceneController : Singleton<MainSceneController>
     /// (closing the naming page) and the keys, and reports the switch; note, variant and holes stay.</summary>
     public void SetNamingByName(string name)
     {
+        if (!HasData) return;
         for (int i = 0; i < namingProperties.Count; i++)
         {
             if (namingProperties[i].name != name) continue;
@@ -193,7 +237,10 @@ public class MainSceneController : Singleton<MainSceneController>
     public string GetNoteNameWithCurrentNaming(string name) => namingProperties[currentNamingConventionIndex].GetNoteName(name);
 
     /// <summary>Shows the current note with variant 0 (the variant position is left as it is).</summary>
-    public void UpdateView() => ShowNote(0);
+    public void UpdateView()
+    {
+        if (HasData) ShowNote(0);
+    }
 
     private void ResetPlayButton() => outputController!.SetPlayButtonState(false);
 

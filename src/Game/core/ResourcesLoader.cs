@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Fipple.Engine.Hosting;
 using Fipple.Engine.Resources;
 
@@ -11,12 +12,7 @@ public static class ResourcesLoader
 
     /// <summary>How the data files are read: public fields by name (exact, else ignoring letter case),
     /// unknown keys skipped, missing keys and null left absent, numbers kept as their text.</summary>
-    internal static readonly JsonSerializerOptions ReadingRules = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        Converters = { new TextLeafConverter() },
-    };
+    internal static readonly JsonSerializerOptions ReadingRules = DataFileContext.Default.Options;
 
     /// <summary>The flutes of the data file, in file order.</summary>
     public static List<Flute> LoadFlutes() => ParseList<Flute>(LoadText(fluteSettingsPath), fluteSettingsPath);
@@ -32,7 +28,7 @@ public static class ResourcesLoader
     internal static List<T> ParseList<T>(string text, string resourceName)
     {
         List<T>? list;
-        try { list = JsonSerializer.Deserialize<List<T>>(text, ReadingRules); }
+        try { list = JsonSerializer.Deserialize(text, (JsonTypeInfo<List<T>>)ReadingRules.GetTypeInfo(typeof(List<T>))); }
         catch (JsonException e) { throw new InvalidDataException($"The data file '{resourceName}' cannot be read: {e.Message}", e); }
         return list ?? throw new InvalidDataException($"The data file '{resourceName}' holds no JSON array.");
     }

@@ -38,11 +38,15 @@ public class OutputController : Singleton<OutputController>
     /// <summary>The photo area's quiet sign, shown while the fingering shown has no photo.</summary>
     public GameObject? photoPlaceholder;
 
+    /// <summary>The body, clef and key marks that follow the current note.</summary>
+    public ChartDetails? chartDetails;
+
     private List<GameObject> staffNotes = new();
     private List<string> wholeHolesIndexes = new();
     private List<string> halfHolesIndexes = new();
     private Picture[] flutePhotos = Array.Empty<Picture>();
     private bool isPianoShown;
+    private bool pianoLayoutApplied;
     private bool _isRotated;
     private InstrumentDisplayKind _displayMode = InstrumentDisplayKind.Normal;
     private readonly int _displayModeCount = Enum.GetValues<InstrumentDisplayKind>().Length;
@@ -107,6 +111,7 @@ public class OutputController : Singleton<OutputController>
         DisableStaffNotesAll();
         SetStaffNoteState(note.staffNoteName ?? "");
         UpdatePhoto(GetPhotoByName(shown.photoName ?? ""));
+        chartDetails?.Show(note);
     }
 
     public void UpdateNaming(Note note, string namingByConvention)
@@ -181,14 +186,22 @@ public class OutputController : Singleton<OutputController>
     {
         isPianoShown = !isPianoShown;
         piano!.SetActive(isPianoShown);
-        if (_displayMode != InstrumentDisplayKind.Normal && _displayMode != InstrumentDisplayKind.Rotated) return;
-
-        foreach (var element in toDisablePianoObjects) element.SetActive(!isPianoShown);
-        for (int i = 0; i < toRepositionPianoObjects.Length; i++)
-            toRepositionPianoObjects[i].AnchoredPosition = isPianoShown ? newObjectsPianoPositions[i] : objectsPianoPositions[i];
-
         var photo = rectBtnImgPhoto!;
         var flute = rectFlute!;
+        if (_displayMode != InstrumentDisplayKind.Normal && _displayMode != InstrumentDisplayKind.Rotated)
+        {
+            // In a close-up only the panel opens. Closing it there still undoes what opening it in the
+            // normal view did, so that the toolbar never stays hidden with the panel gone.
+            if (isPianoShown || !pianoLayoutApplied) return;
+            pianoLayoutApplied = false;
+            ApplyPianoToolbar(false);
+            SetY(photo, Constants.PHOTO_POS_Y);
+            FindObjectOfType<ObjectsAligner>()?.RepositionTxtCurrentNote(false);
+            return;
+        }
+
+        pianoLayoutApplied = isPianoShown;
+        ApplyPianoToolbar(isPianoShown);
         if (_isRotated)
         {
             SetY(photo, isPianoShown ? Constants.PHOTO_POS_Y_PIANO_ROTATED : Constants.PHOTO_POS_Y);
@@ -198,6 +211,13 @@ public class OutputController : Singleton<OutputController>
         photo.Pivot = new Vector2(_isRotated ? 0f : 1f, flute.Pivot.Y);
 
         FindObjectOfType<ObjectsAligner>()!.RepositionTxtCurrentNote(isPianoShown);
+    }
+
+    private void ApplyPianoToolbar(bool pianoShown)
+    {
+        foreach (var element in toDisablePianoObjects) element.SetActive(!pianoShown);
+        for (int i = 0; i < toRepositionPianoObjects.Length; i++)
+            toRepositionPianoObjects[i].AnchoredPosition = pianoShown ? newObjectsPianoPositions[i] : objectsPianoPositions[i];
     }
 
     public void SwitchBetweenSticksAndFills(bool areHandsActive)

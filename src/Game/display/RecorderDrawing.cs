@@ -5,129 +5,245 @@ using Fipple.Engine.Rendering;
 using Fipple.Engine.UI;
 
 /// <summary>
-/// Draws the recorder and its hole diagram inside the instrument's rectangle. The art lives in a child
-/// turned by half a turn, so that the instrument reads upright while the rectangle itself is turned
-/// (the upright view) and upside down when it is not. Coordinates below are in that upright view:
-/// x to the right, y towards the mouthpiece, origin at the rectangle's centre.
+/// Draws the recorder and its hole diagram inside a rectangle: the body, the holes at the sizes of a given
+/// <see cref="RecorderBody"/> (a double hole as its two holes), each hole's number beside it, and the two
+/// hands marked along the holes they cover (left above, right below; the thumb hole at the back, drawn
+/// beside the column with a ring). The art lives in a child turned by half a turn, so that the instrument
+/// reads upright while the rectangle itself is turned (the upright view) and upside down when it is not;
+/// the numbers and the hand names stay readable either way. Coordinates below are in that upright view:
+/// x to the right, y towards the mouthpiece, origin at the rectangle's centre, before scaling.
+/// Any rectangle of this shape can hold a drawing: the main screen's instrument or a small chart cell.
 /// </summary>
-internal static class RecorderDrawing
+public static class RecorderDrawing
 {
     /// <summary>Size of the instrument's rectangle before scaling.</summary>
-    public static readonly Vector2 Size = new(300, 1380);
+    public static readonly Vector2 Size = new(360, 1480);
 
-    private const float HoleSize = 62;
-    private const float SmallHoleSize = 38;
-    private const float SmallHoleOffset = 24;
+    /// <summary>Drawn diameter of a hole as large as the body's left index hole (hole 1).</summary>
+    public const float ReferenceHoleSize = 70;
 
     /// <summary>Hole centres (upright view), by hole number: the thumb hole beside the column, then the
-    /// front holes from the mouthpiece down; holes 6 and 7 are double holes.</summary>
+    /// front holes from the mouthpiece down, a gap between the hands; hole 7 sits on the foot.</summary>
     public static readonly Vector2[] HoleCentres =
     {
-        new(-100, 306),
-        new(0, 255), new(0, 163), new(0, 72),
-        new(0, -60), new(0, -152), new(0, -243), new(0, -535),
+        new(-108, 318),
+        new(0, 270), new(0, 170), new(0, 70),
+        new(0, -80), new(0, -180), new(0, -280), new(0, -560),
     };
 
-    /// <summary>Builds the art and the holes; returns the hole elements in hole-number order.</summary>
-    public static List<GameObject> Build(GameHost host, GameObject flute)
-    {
-        var body = Stretch(host, "Body", flute);
-        body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+    private const float NumberX = 92;
+    private const float HandX = 136;
+    private const float NumberSize = 40;
+    private const float HandTextSize = 34;
+    private const float DoubleGap = 6;
 
-        DrawInstrument(host, body);
+    /// <summary>Builds the art and the holes for <paramref name="body"/>; returns the hole elements in
+    /// hole-number order, each with its covered marker as child 1 (a stick look and a fill look inside it,
+    /// each with a fully and a half covered drawing).</summary>
+    public static List<GameObject> Build(GameHost host, GameObject flute, RecorderBody? body = null, bool labels = true)
+    {
+        body ??= RecorderBody.Default;
+        var art = Stretch(host, "Body", flute);
+        art.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+
+        DrawInstrument(host, art);
 
         // The holes live in the turned art: the view switches set each hole's absolute angle before they
         // turn the instrument, which leaves the holes square with it (a half hole keeps its side).
-        var holesParent = Stretch(host, "Holes", body);
+        var holesParent = Stretch(host, "Holes", art);
         var holes = new List<GameObject>();
         for (int number = 0; number < HoleCentres.Length; number++)
-            holes.Add(BuildHole(host, holesParent, number));
+            holes.Add(BuildHole(host, holesParent, number, body));
+        if (labels) DrawLabels(host, art);
         return holes;
+    }
+
+    /// <summary>Gives the holes the sizes of <paramref name="body"/> (holes built by <see cref="Build"/>).</summary>
+    public static void ApplyBody(IReadOnlyList<GameObject> holes, RecorderBody body)
+    {
+        foreach (var hole in holes) hole.GetComponent<DiagramHole>()?.Apply(body);
+    }
+
+    /// <summary>Shows a hole list text ("0 1 2h") on holes built by <see cref="Build"/>: listed holes
+    /// covered, "h" ones half covered, the others open. Numbers that are not holes are skipped.</summary>
+    public static void ShowHoles(IReadOnlyList<GameObject> holes, string? holesIndexes)
+    {
+        foreach (var hole in holes) SetHole(hole, false, false);
+        if (string.IsNullOrEmpty(holesIndexes)) return;
+        foreach (var piece in holesIndexes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            bool half = piece.EndsWith("h", StringComparison.Ordinal);
+            if (int.TryParse(half ? piece[..^1] : piece, out int number) && number >= 0 && number < holes.Count)
+                SetHole(holes[number], true, half);
+        }
+    }
+
+    /// <summary>Shows one hole covered (fully or half) or open.</summary>
+    public static void SetHole(GameObject hole, bool covered, bool half)
+    {
+        var marker = hole.GetChild(1);
+        marker.SetActive(covered);
+        if (!covered) return;
+        for (int look = 1; look < marker.ChildCount && look <= 2; look++)
+        {
+            var shape = marker.GetChild(look);
+            if (shape.ChildCount < 2) continue;
+            shape.GetChild(0).SetActive(!half);
+            shape.GetChild(1).SetActive(half);
+        }
+    }
+
+    /// <summary>Builds the small key to the diagram: covered, open, half covered and the thumb hole at the
+    /// back, one row each, under <paramref name="parent"/> (a rectangle at least 300 by 4 rows wide).</summary>
+    public static GameObject BuildLegend(GameHost host, GameObject parent, string name, float rowHeight, float textSize)
+    {
+        var legend = Ui.Stretch(host, name, parent);
+        var rows = new (string Key, string Fallback)[]
+        {
+            ("HoleCovered", "covered"), ("HoleOpen", "open"), ("HoleHalf", "half covered"), ("ThumbBack", "Thumb (back)"),
+        };
+        float d = Math.Min(rowHeight - 14, 44);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = Ui.Create(host, "Row" + i, legend, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1),
+                new Vector2(0, -i * rowHeight), new Vector2(0, rowHeight));
+            var swatch = Ui.Create(host, "Swatch", row, Ui.MiddleLeft, Ui.MiddleLeft, Ui.Center, new Vector2(d / 2 + 8, 0), new Vector2(d, d));
+            switch (i)
+            {
+                case 0:
+                    Part(host, swatch, "Disc", Vector2.Zero, new(d, d), ChartStyle.Ink, ImageShape.Ellipse);
+                    break;
+                case 1:
+                    Part(host, swatch, "Disc", Vector2.Zero, new(d, d), ChartStyle.HoleOpen, ImageShape.Ellipse);
+                    Part(host, swatch, "Rim", Vector2.Zero, new(d, d), ChartStyle.HoleRim, ImageShape.Ring, outline: 4);
+                    break;
+                case 2:
+                    Part(host, swatch, "Disc", Vector2.Zero, new(d, d), ChartStyle.HoleOpen, ImageShape.Ellipse);
+                    Part(host, swatch, "Half", Vector2.Zero, new(d, d), ChartStyle.Ink, ImageShape.HalfEllipseBottom);
+                    Part(host, swatch, "Rim", Vector2.Zero, new(d, d), ChartStyle.HoleRim, ImageShape.Ring, outline: 4);
+                    break;
+                default:
+                    Part(host, swatch, "Disc", Vector2.Zero, new(d * 0.7f, d * 0.7f), ChartStyle.HoleOpen, ImageShape.Ellipse);
+                    Part(host, swatch, "Rim", Vector2.Zero, new(d * 0.7f, d * 0.7f), ChartStyle.HoleRim, ImageShape.Ring, outline: 4);
+                    Part(host, swatch, "BackRing", Vector2.Zero, new(d, d), ChartStyle.Muted, ImageShape.Ring, outline: 3);
+                    break;
+            }
+            var label = Ui.Create(host, "Label", row, Vector2.Zero, Vector2.One, Ui.Center, new Vector2((d + 24) / 2, 0), new Vector2(-(d + 24), 0))
+                .AddText(Ui.Phrase(host, rows[i].Key, rows[i].Fallback), textSize, ChartStyle.Ink, TextAlignment.MiddleLeft);
+            label.Wrap = true;
+            label.LineSpacing = 1.05f;
+        }
+        return legend;
     }
 
     private static void DrawInstrument(GameHost host, GameObject body)
     {
         // Outline first (a slightly larger darker silhouette), then the wood on top. The mouthpiece is at
-        // y = 690, the foot at y = -690.
+        // y = 740, the foot at y = -740.
         var outline = Stretch(host, "Outline", body);
-        Part(host, outline, "Foot", new(0, -542), new(112, 299), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 22);
-        Part(host, outline, "Bell", new(0, -661), new(132, 52), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 24);
-        Part(host, outline, "Tube", new(0, -30), new(104, 761), ChartStyle.WoodEdge);
-        Part(host, outline, "Head", new(0, 474), new(120, 287), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 26);
-        Part(host, outline, "Beak", new(0, 603), new(104, 173), ChartStyle.WoodEdge, ImageShape.HalfEllipseTop);
+        Part(host, outline, "Foot", new(0, -578), new(124, 300), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 22);
+        Part(host, outline, "Bell", new(0, -710), new(144, 60), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 26);
+        Part(host, outline, "Tube", new(0, -20), new(114, 860), ChartStyle.WoodEdge);
+        Part(host, outline, "Head", new(0, 520), new(130, 300), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 28);
+        Part(host, outline, "Beak", new(0, 650), new(114, 180), ChartStyle.WoodEdge, ImageShape.HalfEllipseTop);
 
         var wood = Stretch(host, "Wood", body);
-        Part(host, wood, "Foot", new(0, -542), new(108, 294), ChartStyle.Wood, ImageShape.RoundedRectangle, 20);
-        Part(host, wood, "Bell", new(0, -661), new(128, 48), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 22);
-        Part(host, wood, "Tube", new(0, -30), new(100, 757), ChartStyle.Wood);
-        Part(host, wood, "Head", new(0, 474), new(116, 282), ChartStyle.Wood, ImageShape.RoundedRectangle, 24);
-        Part(host, wood, "Beak", new(0, 603), new(100, 168), ChartStyle.Wood, ImageShape.HalfEllipseTop);
-        Part(host, wood, "HeadRing", new(0, 339), new(126, 16), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 8);
-        Part(host, wood, "FootRing", new(0, -399), new(120, 14), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 7);
-        Part(host, wood, "Sheen", new(-28, 0), new(9, 1191), ChartStyle.Surface.WithAlpha(0.35f), ImageShape.RoundedRectangle, 4);
-        Part(host, wood, "Windway", new(0, 621), new(28, 6), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 3);
-        Part(host, wood, "Window", new(0, 532), new(46, 28), ChartStyle.WoodDark, ImageShape.RoundedRectangle, 6);
+        Part(host, wood, "Foot", new(0, -578), new(120, 296), ChartStyle.Wood, ImageShape.RoundedRectangle, 20);
+        Part(host, wood, "Bell", new(0, -710), new(140, 56), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 24);
+        Part(host, wood, "Tube", new(0, -20), new(110, 856), ChartStyle.Wood);
+        Part(host, wood, "Head", new(0, 520), new(126, 295), ChartStyle.Wood, ImageShape.RoundedRectangle, 26);
+        Part(host, wood, "Beak", new(0, 650), new(110, 175), ChartStyle.Wood, ImageShape.HalfEllipseTop);
+        Part(host, wood, "HeadRing", new(0, 378), new(138, 16), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 8);
+        Part(host, wood, "FootRing", new(0, -440), new(132, 14), ChartStyle.WoodShade, ImageShape.RoundedRectangle, 7);
+        Part(host, wood, "Sheen", new(-32, 0), new(9, 1300), ChartStyle.Surface.WithAlpha(0.35f), ImageShape.RoundedRectangle, 4);
+        Part(host, wood, "Windway", new(0, 680), new(30, 6), ChartStyle.WoodEdge, ImageShape.RoundedRectangle, 3);
+        Part(host, wood, "Window", new(0, 582), new(50, 30), ChartStyle.WoodDark, ImageShape.RoundedRectangle, 6);
 
         // The thumb hole is on the back: a faint bridge ties it to the column.
         var thumb = HoleCentres[0];
-        float bridgeLeft = thumb.X + HoleSize / 2, bridgeRight = -50;
+        float bridgeLeft = thumb.X + ReferenceHoleSize / 2, bridgeRight = -55;
         Part(host, body, "ThumbBridge", new((bridgeLeft + bridgeRight) / 2, thumb.Y), new(bridgeRight - bridgeLeft + 8, 8), ChartStyle.Faint, ImageShape.RoundedRectangle, 4);
     }
 
-    private static GameObject BuildHole(GameHost host, GameObject parent, int number)
+    private static void DrawLabels(GameHost host, GameObject art)
     {
-        bool isDouble = number >= 6;
+        var labels = Stretch(host, "DiagramLabels", art);
+        for (int number = 0; number < HoleCentres.Length; number++)
+        {
+            var centre = HoleCentres[number];
+            // The thumb's number sits above its hole; the front holes' to their right.
+            var at = number == 0 ? new Vector2(centre.X, centre.Y + 80) : new Vector2(NumberX, centre.Y);
+            var label = Node(host, "Number" + number, labels, at, new Vector2(56, 52));
+            label.AddText(number.ToString(System.Globalization.CultureInfo.InvariantCulture), NumberSize, ChartStyle.Muted);
+            label.AddComponent<UprightLabel>();
+        }
+        Hand(host, labels, "LeftHand", "HandLeft", "Left hand", HoleCentres[0].Y + 40, HoleCentres[3].Y - 40, ChartStyle.Accent);
+        Hand(host, labels, "RightHand", "HandRight", "Right hand", HoleCentres[4].Y + 40, HoleCentres[7].Y - 40, ChartStyle.Muted);
+    }
+
+    // A bracket along the holes a hand covers, with the hand's name read upwards beside it.
+    private static void Hand(GameHost host, GameObject parent, string name, string phrase, string fallback, float top, float bottom, Color color)
+    {
+        var hand = Node(host, name, parent, new Vector2(HandX, (top + bottom) / 2), new Vector2(8, top - bottom));
+        hand.AddImage(color, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 4;
+        var text = Node(host, "Label", hand, new Vector2(28, 0), new Vector2(top - bottom, 44));
+        var label = text.AddText(Ui.Phrase(host, phrase, fallback), HandTextSize, color);
+        label.ShrinkToFit = false;
+        text.AddComponent<UprightLabel>().angle = 90;
+    }
+
+    private static GameObject BuildHole(GameHost host, GameObject parent, int number, RecorderBody body)
+    {
         bool isThumb = number == 0;
-        var size = isDouble ? new Vector2(SmallHoleOffset * 2 + SmallHoleSize, SmallHoleSize) : new Vector2(HoleSize, HoleSize);
-        var hole = Node(host, "Hole" + number, parent, HoleCentres[number], size);
+        var hole = Node(host, "Hole" + number, parent, HoleCentres[number], new Vector2(ReferenceHoleSize * 2, ReferenceHoleSize));
+        var parts = hole.AddComponent<DiagramHole>();
+        parts.number = number;
 
         var open = Stretch(host, "Open", hole);
-        if (isThumb)
-            Part(host, open, "BackRing", Vector2.Zero, new(HoleSize + 22, HoleSize + 22), ChartStyle.Muted.WithAlpha(0.55f), ImageShape.Ring, outline: 3);
-        foreach (var centre in Circles(isDouble))
+        if (isThumb) parts.Add(Part(host, open, "BackRing", Vector2.Zero, Vector2.One, ChartStyle.Muted.WithAlpha(0.55f), ImageShape.Ring, outline: 3), 0, 22);
+        for (int disc = 0; disc < 2; disc++)
         {
-            float d = isDouble ? SmallHoleSize : HoleSize;
-            Part(host, open, "Disc", centre, new(d, d), ChartStyle.HoleOpen, ImageShape.Ellipse);
-            Part(host, open, "Rim", centre, new(d, d), ChartStyle.HoleRim, ImageShape.Ring, outline: 5);
+            parts.Add(Part(host, open, "Disc", Vector2.Zero, Vector2.One, ChartStyle.HoleOpen, ImageShape.Ellipse), disc, 0);
+            parts.Add(Part(host, open, "Rim", Vector2.Zero, Vector2.One, ChartStyle.HoleRim, ImageShape.Ring, outline: 5), disc, 0);
         }
 
         var covered = Stretch(host, "Covered", hole);
         var halo = Stretch(host, "Halo", covered);
-        foreach (var centre in Circles(isDouble))
-        {
-            float d = (isDouble ? SmallHoleSize : HoleSize) + 16;
-            Part(host, halo, "Ring", centre, new(d, d), ChartStyle.Accent.WithAlpha(0.45f), ImageShape.Ring, outline: 5);
-        }
-        BuildLook(host, covered, "Stick", ChartStyle.Ink, isDouble);
-        BuildLook(host, covered, "Fill", ChartStyle.Accent, isDouble).SetActive(false);
+        for (int disc = 0; disc < 2; disc++)
+            parts.Add(Part(host, halo, "Ring", Vector2.Zero, Vector2.One, ChartStyle.Accent.WithAlpha(0.45f), ImageShape.Ring, outline: 5), disc, 16);
+        BuildLook(host, covered, "Stick", ChartStyle.Ink, parts);
+        BuildLook(host, covered, "Fill", ChartStyle.Accent, parts).SetActive(false);
         covered.SetActive(false);
+        parts.Apply(body);
         return hole;
     }
 
     // A look of the covered marker: child 0 the fully covered drawing, child 1 the half-covered one.
-    private static GameObject BuildLook(GameHost host, GameObject covered, string name, Color color, bool isDouble)
+    private static GameObject BuildLook(GameHost host, GameObject covered, string name, Color color, DiagramHole parts)
     {
         var look = Stretch(host, name, covered);
         var full = Stretch(host, "Full", look);
         var half = Stretch(host, "Half", look);
-        if (isDouble)
-        {
-            foreach (var centre in Circles(true))
-                Part(host, full, "Disc", centre, new(SmallHoleSize, SmallHoleSize), color, ImageShape.Ellipse);
-            // Half covering a double hole closes one of its two small holes.
-            Part(host, half, "Disc", new(SmallHoleOffset, 0), new(SmallHoleSize, SmallHoleSize), color, ImageShape.Ellipse);
-        }
-        else
-        {
-            Part(host, full, "Disc", Vector2.Zero, new(HoleSize, HoleSize), color, ImageShape.Ellipse);
-            Part(host, half, "Disc", Vector2.Zero, new(HoleSize, HoleSize), color, ImageShape.HalfEllipseBottom);
-        }
+        for (int disc = 0; disc < 2; disc++)
+            parts.Add(Part(host, full, "Disc", Vector2.Zero, Vector2.One, color, ImageShape.Ellipse), disc, 0);
+        // Half covering a single hole closes its lower half; half covering a double hole closes the larger
+        // of its two holes and leaves the smaller open.
+        parts.Add(Part(host, half, "Disc", Vector2.Zero, Vector2.One, color, ImageShape.HalfEllipseBottom), 0, 0, halfOfSingle: true);
+        parts.Add(Part(host, half, "Disc", Vector2.Zero, Vector2.One, color, ImageShape.Ellipse), 0, 0, largerOfDouble: true);
         half.SetActive(false);
         return look;
     }
 
-    private static Vector2[] Circles(bool isDouble) =>
-        isDouble ? new[] { new Vector2(-SmallHoleOffset, 0), new Vector2(SmallHoleOffset, 0) } : new[] { Vector2.Zero };
+    /// <summary>The drawn diameters and centres of a hole's one or two discs on a body.</summary>
+    internal static (float Big, float Small, Vector2 BigCentre, Vector2 SmallCentre) Discs(RecorderBody body, int number)
+    {
+        float unit = ReferenceHoleSize / Math.Max(0.1f, body.diameters[1]);
+        float big = body.diameters[number] * unit;
+        float small = body.smallDiameters[number] * unit;
+        if (small <= 0) return (big, 0, Vector2.Zero, Vector2.Zero);
+        float total = big + small + DoubleGap;
+        return (big, small, new Vector2(-total / 2 + big / 2, 0), new Vector2(total / 2 - small / 2, 0));
+    }
 
     private static GameObject Stretch(GameHost host, string name, GameObject parent) => Ui.Stretch(host, name, parent);
 

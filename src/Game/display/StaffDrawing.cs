@@ -55,6 +55,9 @@ internal static class StaffDrawing
         var clef = At(host, "Clef", panel, new Vector2(58, Y(3) + 18), new Vector2(90, Gap * 8))
             .AddText("\U0001D11E", Gap * 4.9f, ChartStyle.Ink);
         clef.Font = "music";
+        // Instruments that sound an octave above the written note: the treble clef with a small 8 above it.
+        At(host, "ClefOctave", panel, new Vector2(60, Y(8) + Gap * 2.7f), new Vector2(40, Gap * 1.5f))
+            .AddText("8", Gap * 1.2f, ChartStyle.Ink).GameObject.SetActive(false);
 
         var notes = Ui.Stretch(host, "StaffNotes", panel);
         foreach (var pitch in PitchNames()) BuildNote(host, notes, pitch).SetActive(false);

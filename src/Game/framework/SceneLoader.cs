@@ -12,6 +12,7 @@ public class SceneLoader : Singleton<SceneLoader>
     public float fadeDuration;
 
     private SceneLoadOperation? asyncLoad;
+    private Routine? fadeRoutine;
 
     /// <summary>The pending asynchronous load of the running transition, if any.</summary>
     internal SceneLoadOperation? AsyncLoad => asyncLoad;
@@ -32,11 +33,11 @@ public class SceneLoader : Singleton<SceneLoader>
         {
             case FadeTransitionType.InOut:
             case FadeTransitionType.In:
-                StartRoutine(Fade(sceneLoaderImage!, 1f, half));
+                StartFade(1f, half);
                 if (loadAcync) yield return new WaitForSeconds(half);
                 break;
             case FadeTransitionType.Out:
-                StartRoutine(Fade(sceneLoaderImage!, 1f, 0f));
+                StartFade(1f, 0f);
                 break;
         }
 
@@ -67,12 +68,20 @@ public class SceneLoader : Singleton<SceneLoader>
         {
             case FadeTransitionType.InOut:
             case FadeTransitionType.Out:
-                StartRoutine(Fade(sceneLoaderImage!, 0f, half));
+                StartFade(0f, half);
                 break;
             case FadeTransitionType.In:
-                StartRoutine(Fade(sceneLoaderImage!, 0f, 0f));
+                StartFade(0f, 0f);
                 break;
         }
+    }
+
+    // One fade at a time: a new one replaces the running one, so that a closing fade that takes no time
+    // is not overwritten afterwards by an opening fade still on its way.
+    private void StartFade(float toValue, float duration)
+    {
+        if (fadeRoutine != null) StopRoutine(fadeRoutine);
+        fadeRoutine = StartRoutine(Fade(sceneLoaderImage!, toValue, duration));
     }
 
     private IEnumerator Fade(Image overlay, float toValue, float duration)

@@ -7,6 +7,12 @@ public sealed class GameOptions
     /// <summary>Apply the layout for screens with a notch at the top.</summary>
     public bool Notch { get; init; }
 
+    /// <summary>The theme for this run (--theme); null uses the stored choice.</summary>
+    public ThemeChoice? Theme { get; init; }
+
+    /// <summary>Draw the chart for the right hand above the left for this run (--left-handed); null uses the stored choice.</summary>
+    public bool? LeftHanded { get; init; }
+
     /// <summary>Keep the screen awake while the app runs (the player's hands are on the instrument).</summary>
     public bool DisableScreenSleep { get; init; } = true;
 }

@@ -12,12 +12,12 @@ using Fipple.Engine.UI;
 public static class InitSceneBuilder
 {
     private static readonly Color Paper = ChartStyle.Paper;
-    private static readonly Color Ink = Color.FromHex("#3D2B1F");
-    private static readonly Color Muted = Color.FromHex("#8A7563");
-    private static readonly Color Wood = Color.FromHex("#C8925A");
-    private static readonly Color WoodDark = Color.FromHex("#A8733F");
-    private static readonly Color WoodLight = Color.FromHex("#E2B98A");
-    private static readonly Color Hole = Color.FromHex("#4A2F18");
+    private static readonly Color Ink = ChartStyle.PageInk;
+    private static readonly Color Muted = ChartStyle.EmblemMuted;
+    private static readonly Color Wood = ChartStyle.EmblemWood;
+    private static readonly Color WoodDark = ChartStyle.EmblemWoodDark;
+    private static readonly Color WoodLight = ChartStyle.EmblemWoodLight;
+    private static readonly Color Hole = ChartStyle.EmblemHole;
 
     /// <summary>Builds the whole start-up scene into the host's current scene.</summary>
     public static void Build(GameHost host, GameOptions options)
@@ -36,6 +36,7 @@ public static class InitSceneBuilder
         Ui.Create(host, "TxtLoading", canvas, Ui.Center, new Vector2(0, -490), new Vector2(900, 80))
             .AddText(Ui.Phrase(host, "Loading", "Loading…"), 48, Muted);
 
+        BuildTheme(host, options);
         BuildSceneLoader(host);
         BuildServices(host);
 
@@ -84,6 +85,17 @@ public static class InitSceneBuilder
         loader.sceneLoaderImage = overlay;
         loader.fadeDuration = 0.6f;
         root.AddComponent<Undestroyable>();
+    }
+
+    // Made with the start-up screen, so that its first frame is already drawn in the chosen palette.
+    private static void BuildTheme(GameHost host, GameOptions options)
+    {
+        if (host.Objects.FindObjectOfType<ThemeController>() != null) return;
+        var go = new GameObject(host, nameof(ThemeController));
+        var theme = go.AddComponent<ThemeController>();
+        theme.themeOverride = options.Theme;
+        theme.leftHandedOverride = options.LeftHanded;
+        go.AddComponent<Undestroyable>();
     }
 
     private static void BuildServices(GameHost host)

@@ -18,7 +18,8 @@ public sealed partial class MainSceneBuilder
     public const float MaxStageWidth = 1440;
 
     /// <summary>Height of the band's centre line that the photo and instrument heights are measured from.</summary>
-    public const float ChartBandY = -215;
+    public const float ChartBandY = -190;
+    public const float NotchBandShift = -60;
 
     /// <summary>The piano panel's upper edge as a fraction of the screen height (its offset is added).</summary>
     public const float PianoPanelTop = 0.3f;
@@ -37,6 +38,11 @@ public sealed partial class MainSceneBuilder
     public const float ToolbarY = 82;
     public const float LessonsSlotX = -130;
     public static readonly Vector2 ToolButtonSize = new(240, 96);
+    public const float LegendX = 30;
+    public const float LegendBelowBand = -335;
+    public static readonly Vector2 LegendSize = new(380, 4 * LegendRowHeight);
+    public const float LegendRowHeight = 62;
+    public const float LegendTextSize = 32;
 
     private List<GameObject> chartHoles = new();
     private Picture? playPicture, stopPicture;
@@ -63,6 +69,9 @@ public sealed partial class MainSceneBuilder
 
         var aligner = Ui.Create(host, "ObjectsAligner", canvas, Ui.Center, Vector2.Zero, Vector2.Zero);
         aligner.AddComponent<ObjectsAligner>();
+
+        var details = Ui.Create(host, "ChartDetails", canvas, Ui.Center, Vector2.Zero, Vector2.Zero).AddComponent<ChartDetails>();
+        details.diagramHoles = new List<GameObject>(chartHoles);
     }
 
     // The canvas is the reference widened or heightened to the screen's shape; the columns follow its
@@ -78,7 +87,9 @@ public sealed partial class MainSceneBuilder
 
     private void BuildPhotoAndInstrument(GameObject stage)
     {
-        var band = Ui.Create(host, "ChartBand", stage, new Vector2(0, 0.5f), new Vector2(1, 0.5f), Ui.Center, new Vector2(0, ChartBandY), Vector2.Zero);
+        // The notch layout moves the top bar and the note name down; the band follows them.
+        float bandY = ChartBandY + (options.Notch ? NotchBandShift : 0);
+        var band = Ui.Create(host, "ChartBand", stage, new Vector2(0, 0.5f), new Vector2(1, 0.5f), Ui.Center, new Vector2(0, bandY), Vector2.Zero);
 
         // Upright view: both are turned by half a turn, grow rightwards from their anchored x, and have
         // their art turned back inside.
@@ -100,7 +111,14 @@ public sealed partial class MainSceneBuilder
         flute.AddButton();
         flute.Transform.LocalScale = new Vector3(Constants.FLUTE_SCALE);
         flute.Transform.LocalRotation = HalfTurn;
-        chartHoles = RecorderDrawing.Build(host, flute);
+        chartHoles = RecorderDrawing.Build(host, flute, RecorderBody.Default);
+
+        // The key to the diagram under the photo, in the photo's column. The slot goes away with the toolbar
+        // when the piano opens; the legend itself while a zoomed view fills the area.
+        var slot = Ui.Create(host, "LegendSlot", stage, Ui.MiddleLeft, Ui.MiddleLeft, new Vector2(0, 1),
+            new Vector2(LegendX, bandY + LegendBelowBand), LegendSize);
+        var legend = Ui.Stretch(host, "DiagramLegend", slot);
+        RecorderDrawing.BuildLegend(host, legend, "LegendRows", LegendRowHeight, LegendTextSize);
     }
 
     private void BuildPhotoPlaceholder(GameObject photo)
@@ -226,7 +244,7 @@ public sealed partial class MainSceneBuilder
         var button = Ui.Create(host, name, stage, Ui.BottomCenter, Ui.BottomCenter, Ui.Center, new Vector2(x, ToolbarY), ToolButtonSize);
         button.AddImage(ChartStyle.Surface, ImageShape.RoundedRectangle).CornerRadius = 48;
         button.AddButton();
-        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(46, 0), new Vector2(-120, 0))
+        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(44, 0), new Vector2(-100, 0))
             .AddText(caption, 34, ChartStyle.Ink, TextAlignment.MiddleLeft).ShrinkToFit = true;
         return button;
     }

@@ -25,16 +25,19 @@ public sealed partial class MainSceneBuilder
     /// <summary>Height the keyboard is laid out at (it is scaled to the panel's height).</summary>
     internal const float PianoPanelHeight = KeyboardToolbarHeight + WhiteKeyHeight + KeyboardScrollStripHeight + 2 * KeyboardMargin;
 
+    /// <summary>Type sizes of the key labels (before the keyboard is scaled to its panel).</summary>
+    internal const float WhiteKeyLabelSize = 46f, BlackKeyLabelSize = 50f;
+
     private const float KeyboardMargin = 12f;
     private const float KeyEdgeWidth = 1.5f;
 
-    private static readonly Color KeyboardCaseColor = Color.FromHex("#2E2A27");
-    private static readonly Color KeyEdgeColor = Color.FromHex("#3B3631");
-    private static readonly Color WhiteKeyInk = Color.FromHex("#2B2723");
-    private static readonly Color SizeButtonColor = ChartStyle.Paper;
+    private static readonly Color KeyboardCaseColor = ChartStyle.KeyboardCase;
+    private static readonly Color KeyEdgeColor = ChartStyle.KeyEdge;
+    private static readonly Color WhiteKeyInk = ChartStyle.WhiteKeyInk;
+    private static readonly Color SizeButtonColor = ChartStyle.KeyboardLabel;
     // Opaque mixes: a translucent rounded shape can show its seams where its parts overlap.
-    private static readonly Color ScrollHandleColor = Color.FromHex("#C4BFB7");
-    private static readonly Color BlackKeySheenColor = Color.FromHex("#2C2C2C");
+    private static readonly Color ScrollHandleColor = ChartStyle.ScrollHandle;
+    private static readonly Color BlackKeySheenColor = ChartStyle.BlackKeySheen;
 
     partial void BuildKeyboard()
     {
@@ -129,9 +132,8 @@ public sealed partial class MainSceneBuilder
         key.AddImage(Color.White);
 
         var label = Ui.Create(host, "Label", key, Ui.TopLeft, Ui.TopRight, Ui.Center, new Vector2(0, WhiteKeyLabelY), new Vector2(-16, 76));
-        var text = label.AddText("", 44, WhiteKeyInk);
+        var text = label.AddText("", WhiteKeyLabelSize, WhiteKeyInk);
         text.Wrap = true;
-        text.ShrinkToFit = true;
         text.RaycastTarget = false;
 
         // A thin dark edge on both sides, and a shade on the front lip of the key.
@@ -141,6 +143,9 @@ public sealed partial class MainSceneBuilder
             .AddImage(KeyEdgeColor, raycastTarget: false);
         Ui.Create(host, "Lip", key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-2 * KeyEdgeWidth, 16))
             .AddImage(new Color(0, 0, 0, 0.07f), raycastTarget: false);
+
+        Ui.Create(host, ChartDetails.KeyMarkName, key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(-20, 22))
+            .AddImage(ChartStyle.Accent, ImageShape.RoundedRectangle, raycastTarget: false).GameObject.SetActive(false);
 
         var collider = key.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(Constants.NORMAL_WHITEKEY_WIDTH, WhiteKeyHeight);
@@ -155,15 +160,20 @@ public sealed partial class MainSceneBuilder
         key.Tag = "PianoKey";
         key.AddImage(Color.Black);
 
-        var label = Ui.Create(host, "Label", key, Ui.BottomLeft, Ui.BottomRight, Ui.Center, new Vector2(0, 70), new Vector2(-12, 84));
-        var text = label.AddText("", 34, Color.White);
+        // Large enough to stay at least the toolbar's size when the keyboard is scaled into its panel; a name
+        // with two alternatives wraps instead of shrinking.
+        var label = Ui.Create(host, "Label", key, Ui.BottomLeft, Ui.BottomRight, Ui.Center, new Vector2(0, 130), new Vector2(-8, 190));
+        var text = label.AddText("", BlackKeyLabelSize, Color.White);
         text.Wrap = true;
-        text.ShrinkToFit = true;
+        text.LineSpacing = 1.0f;
         text.RaycastTarget = false;
 
         // A soft sheen on the front of the key.
         Ui.Create(host, "Sheen", key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(-16, 14))
             .AddImage(BlackKeySheenColor, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 6;
+
+        Ui.Create(host, ChartDetails.KeyMarkName, key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(-24, 18))
+            .AddImage(ChartStyle.AccentSoft, ImageShape.RoundedRectangle, raycastTarget: false).GameObject.SetActive(false);
 
         var collider = key.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(Constants.NORMAL_BLACKKEY_WIDTH, BlackKeyHeight);

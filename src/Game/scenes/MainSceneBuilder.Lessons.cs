@@ -8,7 +8,7 @@ using Fipple.Engine.UI;
 public sealed partial class MainSceneBuilder
 {
     private static readonly Color LessonsShade = new(0.12f, 0.09f, 0.06f, 0.55f);
-    private static readonly Color LessonsMarkerColor = Color.FromHex("#E4572E");
+    private static readonly Color LessonsMarkerColor = ChartStyle.LessonsMarker;
 
     private const int LessonCount = 6;
     private const float LessonEntryHeight = 150, LessonEntrySpacing = 24, LessonsListTop = 224;
@@ -23,7 +23,7 @@ public sealed partial class MainSceneBuilder
             new Vector2(LessonsSlotX, ToolbarY), ToolButtonSize);
         button.AddImage(ChartStyle.Surface, ImageShape.RoundedRectangle).CornerRadius = 48;
         var activate = button.AddButton();
-        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(46, 0), new Vector2(-120, 0))
+        Ui.Create(host, "Label", button, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(44, 0), new Vector2(-100, 0))
             .AddText(LessonPhrase("Lessons", "Lessons"), 34, ChartStyle.Ink, TextAlignment.MiddleLeft).ShrinkToFit = true;
         var marker = Ui.Create(host, "NewMarker", button, Ui.TopRight, Ui.TopRight, Ui.Center, new Vector2(-18, -14), new Vector2(30, 30));
         marker.AddImage(ChartStyle.Surface, ImageShape.Ellipse, raycastTarget: false);
@@ -102,15 +102,38 @@ public sealed partial class MainSceneBuilder
         var json = host.Resources.LoadText("Json/lessons");
         if (json == null)
         {
-            host.Log.Warning("Json/lessons is missing; the lessons list has no entries.");
+            host.Log.Warning("Json/lessons.json is missing; the lessons list has no entries.");
             return lessons;
         }
-        using var document = JsonDocument.Parse(json);
-        foreach (var item in document.RootElement.EnumerateArray())
+        // A damaged list costs only the lessons: the rest of the screen is built and wired as usual.
+        try
         {
-            string title = item.TryGetProperty("title", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
-            string? link = item.TryGetProperty("link", out var l) && l.ValueKind == JsonValueKind.String ? l.GetString() : null;
-            lessons.Add((title, link));
+            using var document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                host.Log.Warning($"Json/lessons.json is damaged: it holds a JSON {document.RootElement.ValueKind.ToString().ToLowerInvariant()}, not a list of lessons; the lessons list has no entries.");
+                return lessons;
+            }
+            var notLessons = new List<int>();
+            foreach (var item in document.RootElement.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Object)
+                {
+                    notLessons.Add(lessons.Count + 1);
+                    lessons.Add(("", null));
+                    continue;
+                }
+                string title = item.TryGetProperty("title", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
+                string? link = item.TryGetProperty("link", out var l) && l.ValueKind == JsonValueKind.String ? l.GetString() : null;
+                lessons.Add((title, link));
+            }
+            if (notLessons.Count > 0)
+                host.Log.Warning($"Json/lessons.json is damaged: entr{(notLessons.Count == 1 ? "y" : "ies")} {string.Join(", ", notLessons)} {(notLessons.Count == 1 ? "is" : "are")} not a lesson and {(notLessons.Count == 1 ? "is" : "are")} shown without a title or link.");
+        }
+        catch (JsonException e)
+        {
+            host.Log.Warning($"Json/lessons.json is damaged ({e.Message}); the lessons list has no entries.");
+            lessons.Clear();
         }
         return lessons;
     }

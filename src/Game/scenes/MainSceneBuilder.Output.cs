@@ -25,11 +25,18 @@ public sealed partial class MainSceneBuilder
         output.rectFlute = Find("Flute").RectTransform;
         output.rectCurrentNote = Find("BtnCurrentNote").RectTransform;
         output.photoPlaceholder = Find("PhotoPlaceholder");
+        var details = Find("ChartDetails").GetComponent<ChartDetails>()!;
+        details.clefOctave = Find("ClefOctave");
+        details.sceneController = mainSceneController;
+        details.keyboardController = keyboardController;
+        details.outputController = output;
+        details.legend = Find("DiagramLegend");
+        output.chartDetails = details;
 
         // With the panel open the toolbar and the logo make way for the keyboard; the columns above already
         // clear it. The moved elements are the toolbar's: entries 0, 2 and 3 are overwritten on other screen
         // shapes, and they are hidden while the panel is shown.
-        var hidden = new List<GameObject> { Find("BtnPiano"), Find("BtnHelp"), Find("BtnYouTube"), Find("Logo") };
+        var hidden = new List<GameObject> { Find("BtnPiano"), Find("BtnHelp"), Find("BtnYouTube"), Find("Logo"), Find("LegendSlot") };
         // The lessons button sits in the toolbar's slot at LessonsSlotX and goes with the toolbar.
         if (TryFind("BtnLessons") is { } lessons) hidden.Add(lessons);
         output.toDisablePianoObjects = hidden.ToArray();
@@ -57,6 +64,11 @@ public sealed partial class MainSceneBuilder
         aligner.quillfenLogo = Find("Logo").RectTransform;
         aligner.txtVariant = Find("TxtVariant").RectTransform;
         aligner.btnNotesType = Find("BtnNotesType").RectTransform;
+
+        BuildDesktopLayout();
+        BuildTypeSizes();
+        BuildScreenMessage();
+        BuildControlFeedback();
     }
 
     private RectTransform? PageRect(string name)

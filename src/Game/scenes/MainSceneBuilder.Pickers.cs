@@ -9,12 +9,12 @@ using Fipple.Engine.UI;
 /// lists are built from.</summary>
 public sealed partial class MainSceneBuilder
 {
-    private static readonly Color PageShade = new(0.12f, 0.09f, 0.06f, 0.55f);
-    private static readonly Color PanelColor = Color.FromHex("#FFFDF8");
-    private static readonly Color PageInk = Color.FromHex("#3D2B1F");
-    private static readonly Color PageRule = Color.FromHex("#E6DDCF");
-    private static readonly Color EntryColor = Color.FromHex("#F3EDE3");
-    private static readonly Color Accent = Color.FromHex("#2F6F6A");
+    private static readonly Color PageShade = ChartStyle.PageShade;
+    private static readonly Color PanelColor = ChartStyle.PagePanel;
+    private static readonly Color PageInk = ChartStyle.PageInk;
+    private static readonly Color PageRule = ChartStyle.PageRule;
+    private static readonly Color EntryColor = ChartStyle.PageEntry;
+    private static readonly Color Accent = ChartStyle.PageAccent;
 
     private const float EntryHeight = 128;
     private const float PanelWidth = 940;
@@ -93,7 +93,7 @@ public sealed partial class MainSceneBuilder
         var close = Ui.Create(host, closeName, panel, Ui.BottomCenter, new Vector2(0, 56), new Vector2(480, 120));
         close.AddImage(Accent, ImageShape.RoundedRectangle).CornerRadius = 60;
         close.AddButton();
-        Ui.Stretch(host, "Label", close).AddText(Ui.Phrase(host, "Close", "Close"), 52, Color.White);
+        Ui.Stretch(host, "Label", close).AddText(Ui.Phrase(host, "Close", "Close"), 52, ChartStyle.OnAccent);
 
         var fit = page.AddComponent<PickerPageFit>();
         fit.panel = panel.RectTransform;
@@ -115,7 +115,7 @@ public sealed partial class MainSceneBuilder
         var selection = Ui.Stretch(host, "Selection", entry);
         selection.AddImage(Accent, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 28;
         Ui.Create(host, "Check", selection, Ui.MiddleRight, new Vector2(-44, 0), new Vector2(28, 28))
-            .AddImage(Color.White, ImageShape.Ellipse, raycastTarget: false);
+            .AddImage(ChartStyle.OnAccent, ImageShape.Ellipse, raycastTarget: false);
 
         var labelObject = Ui.Stretch(host, "Label", entry);
         labelObject.RectTransform!.OffsetMin = new Vector2(44, 0);
@@ -128,7 +128,7 @@ public sealed partial class MainSceneBuilder
         mark.selection = selection;
         mark.label = label;
         mark.labelColor = PageInk;
-        mark.selectedLabelColor = Color.White;
+        mark.selectedLabelColor = ChartStyle.OnAccent;
         return entry;
     }
 }

@@ -56,12 +56,14 @@ public sealed partial class MainSceneBuilder
         BuildChart();
         BuildKeyboard();
         BuildPickers();
+        BuildThemeOptions();
         BuildLessons();
 
         WireOutput();
         WireInput();
         WireKeyboard();
         WirePickers();
+        WireHandedness();
     }
 
     /// <summary>The hole diagram, staff, name, photo, variants, play button, title, top bars, the piano panel
@@ -73,6 +75,12 @@ public sealed partial class MainSceneBuilder
 
     /// <summary>The instrument and naming pages with their lists.</summary>
     partial void BuildPickers();
+
+    /// <summary>The theme and hand-order switches on the naming page.</summary>
+    partial void BuildThemeOptions();
+
+    /// <summary>Turns the hands' pictures to the stored hand order.</summary>
+    partial void WireHandedness();
 
     /// <summary>The lessons button and list.</summary>
     partial void BuildLessons();

@@ -19,6 +19,7 @@ public class AudioController : Singleton<AudioController>
     private AudioSource? musicSource;
     private List<AudioSource>? sfxSources;
     private bool multipleSfxSources;
+    private readonly HashSet<string> missingClips = new(StringComparer.Ordinal);
 
     /// <summary>The effect sources in creation order (empty before <see cref="Init"/>).</summary>
     internal IReadOnlyList<AudioSource> SfxSources => (IReadOnlyList<AudioSource>?)sfxSources ?? Array.Empty<AudioSource>();
@@ -51,6 +52,8 @@ public class AudioController : Singleton<AudioController>
         if (clip == null)
         {
             Host.Log.Info("Clip with name \"" + name + "\" doesn't exist!");
+            // Once per name a warning as well: a note whose sound is missing is a fault of the packaged files.
+            if (missingClips.Add(name ?? "")) Host.Log.Warning($"The sound clip '{name}' is not among the packaged sounds ({soundsPath}); the note stays silent.");
             return 0;
         }
         float length = clip.Length;

@@ -15,15 +15,10 @@ public sealed partial class AudioDeviceTests(ITestOutputHelper output) : IDispos
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     // raylib opens its device once per process, so everything is checked in one run of it.
-    [Fact]
+    [SoundFact]
     public void Clips_play_at_their_pitch_on_several_voices_loop_until_stopped_and_mute_without_stopping()
     {
-        using var pulse = PulseServer.TryStart();
-        if (pulse == null || !OperatingSystem.IsLinux())
-        {
-            output.WriteLine("No PulseAudio here: nothing to record.");
-            return;
-        }
+        using var pulse = PulseServer.Start();
         // miniaudio reads the variable from the C environment, which Environment.SetEnvironmentVariable does not reach.
         Assert.Equal(0, SetEnv("PULSE_SERVER", pulse.ServerAddress, 1));
         using var device = RaylibAudioDevice.TryOpen();

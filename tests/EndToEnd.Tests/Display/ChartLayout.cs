@@ -114,11 +114,11 @@ public sealed class ChartLayout : IDisposable
         return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 
-    /// <summary>The open-hole discs of a hole (one, or two for a double hole), in their order.</summary>
+    /// <summary>The open-hole discs of a hole (one, or two for a double hole: the larger first), in their order.</summary>
     public GameObject[] Discs(int hole)
     {
         var open = Find("Hole" + hole).GetChild(0);
-        return Enumerable.Range(0, open.ChildCount).Select(open.GetChild).Where(c => c.Name == "Disc").ToArray();
+        return Enumerable.Range(0, open.ChildCount).Select(open.GetChild).Where(c => c.Name == "Disc" && c.ActiveSelf).ToArray();
     }
 
     public void Dispose()

@@ -11,7 +11,8 @@ public sealed class ChartWindowTests(ITestOutputHelper output)
     private static readonly (byte, byte, byte) Paper = (0xF6, 0xF1, 0xE7);
     private static readonly (byte, byte, byte) Surface = (0xFF, 0xFC, 0xF6);
     private static readonly (byte, byte, byte) Wood = (0xEA, 0xD6, 0xB3);
-    private static readonly (byte, byte, byte) Accent = (0x2F, 0x7D, 0x74);
+    // ChartStyle.Accent, the play button's colour in the light theme.
+    private static readonly (byte, byte, byte) Accent = (0x25, 0x64, 0x59);
     private static readonly (byte, byte, byte) White = (0xFF, 0xFF, 0xFF);
     private static readonly (byte, byte, byte) KeyboardCase = (0x2E, 0x2A, 0x27);
 
@@ -67,24 +68,25 @@ public sealed class ChartWindowTests(ITestOutputHelper output)
         Assert.True(app.WaitForScreen(s => s.ShareNear(Accent, 12, layout.Around("BtnPlay", 0.8)) > 0.5, TimeSpan.FromSeconds(20)).Matched,
             $"the main screen did not come up\n{app.Process.Errors}");
 
-        // Four notes down from the first note: G#5, fingered "0 1 2 4 5 6h" (one of the double hole's two closed).
+        // Four notes down from the first note: G#5, fingered "0 1 2 4 5 6h": the larger of the double hole's
+        // two holes closed, the smaller open.
         app.Xdo.Focus(app.Window);
         for (int i = 0; i < 4; i++) { app.Xdo.Tap("Down"); Thread.Sleep(150); }
         layout.StepNotes(-4);
         var discs = layout.Discs(6);
-        var open = layout.Centre(discs[0]);
-        var closed = layout.Centre(discs[1]);
+        var open = layout.Centre(discs[1]);
+        var closed = layout.Centre(discs[0]);
         var (shot, shown) = app.WaitForScreen(s => Dark(s, closed) && Light(s, open), TimeSpan.FromSeconds(5));
         output.WriteLine($"G#5, hole 6 half covered: {app.Keep(shot, "half-double-hole")}");
         Assert.True(shown, $"hole 6 does not show one small hole closed and one open: {shot.Get(closed.X, closed.Y)} / {shot.Get(open.X, open.Y)}");
         Assert.True(Dark(shot, layout.Centre(layout.Discs(4)[0])) && Light(shot, layout.Centre(layout.Discs(3)[0])), "holes 3 and 4 are not drawn as the fingering says");
 
-        // Turned, the same small hole stays the closed one (now on the other side of the screen).
+        // Turned, the same hole stays the closed one (now on the other side of the screen).
         app.Xdo.Click(app.Window, layout.Centre("Flute").X, layout.Centre("Flute").Y);
         layout.TurnView();
-        var turnedClosed = layout.Centre(layout.Discs(6)[1]);
-        var turnedOpen = layout.Centre(layout.Discs(6)[0]);
-        Assert.True(turnedClosed.X < turnedOpen.X);
+        var turnedClosed = layout.Centre(layout.Discs(6)[0]);
+        var turnedOpen = layout.Centre(layout.Discs(6)[1]);
+        Assert.True(turnedClosed.X > turnedOpen.X);
         var (turned, turnedShown) = app.WaitForScreen(s => Dark(s, turnedClosed) && Light(s, turnedOpen), TimeSpan.FromSeconds(5));
         output.WriteLine($"turned: {app.Keep(turned, "half-double-hole-turned")}");
         Assert.True(turnedShown, "the half-covered double hole changed sides relative to the instrument when it turned");

@@ -10,17 +10,13 @@ public sealed class UpButtonSoundTests(ITestOutputHelper output)
 {
     private const int Width = 540, Height = 960;
     private static readonly (byte, byte, byte) Surface = (0xFF, 0xFC, 0xF6);
-    private static readonly (byte, byte, byte) Accent = (0x2F, 0x7D, 0x74);
+    // ChartStyle.Accent, the play button's colour in the light theme.
+    private static readonly (byte, byte, byte) Accent = (0x25, 0x64, 0x59);
 
-    [WindowFact]
+    [SoundWindowFact]
     public void A_click_on_the_up_button_shows_and_sounds_the_next_note_and_space_stops_it()
     {
-        using var pulse = PulseServer.TryStart();
-        if (pulse == null)
-        {
-            output.WriteLine("PulseAudio is not installed here; there is no sound to record.");
-            return;
-        }
+        using var pulse = PulseServer.Start();
         var (expectedName, expectedHz) = NextNoteOfTheFirstRun();
         using var layout = new MainScreenLayout(Width, Height);
         var noteName = layout.Rect("BtnCurrentNote");

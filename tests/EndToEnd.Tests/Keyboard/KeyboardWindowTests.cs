@@ -14,11 +14,10 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
     private static readonly (byte, byte, byte) KeyboardCase = (0x2E, 0x2A, 0x27);
     private static readonly (byte, byte, byte) PressedWhite = (200, 200, 200);
 
-    [WindowFact]
+    [SoundWindowFact]
     public void A_clicked_key_shows_its_note_and_sounds_its_pitch_until_released()
     {
-        using var pulse = PulseServer.TryStart();
-        if (pulse == null) output.WriteLine("PulseAudio is not installed here: the sound is not checked.");
+        using var pulse = PulseServer.Start();
         // Where the piano button and the note name are drawn, from the app's own layout at this size.
         (int X, int Y) PianoButton;
         (int X, int Y, int W, int H) NameArea;
@@ -42,7 +41,7 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
         Assert.True(keys.White.Count >= 5 && keys.Black.Count >= 3, $"keys not found: {keys.White.Count} white, {keys.Black.Count} black");
 
         string wav = Path.Combine(app.Folder, "keys.wav");
-        var recorder = pulse?.Record(wav);
+        var recorder = pulse.Record(wav);
         Thread.Sleep(400);
 
         // The start note (C6) is named "C"; D5 is "D"; C5 is "C" again.
@@ -56,15 +55,14 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
         Thread.Sleep(1500);
         var afterC = app.Screenshot();
         output.WriteLine($"after C5: {app.Keep(afterC, "c5-after")}");
-        recorder?.Terminate();
-        recorder?.WaitForExit(TimeSpan.FromSeconds(5));
+        recorder.Terminate();
+        recorder.WaitForExit(TimeSpan.FromSeconds(5));
 
         Assert.True(Differs(startName, whileD.Crop(NameArea.X, NameArea.Y, NameArea.W, NameArea.H)), "the note name did not change to D5's");
         Assert.False(Differs(startName, afterC.Crop(NameArea.X, NameArea.Y, NameArea.W, NameArea.H)), "C5 does not show the name \"C\" the screen started with");
         Assert.True(whileD.ShareNear(PressedWhite, 3, Around((keys.White[1].X, keys.WhiteY), 8, 8)) > 0.9, "the held key is not drawn pressed");
         Assert.True(afterC.ShareNear((255, 255, 255), 3, Around((keys.White[1].X, keys.WhiteY), 8, 8)) > 0.9, "the released key stays drawn pressed");
 
-        if (recorder == null) return;
         recorder.Dispose();
         var sound = WaveRecording.Read(wav);
         var spans = sound.Sounding();

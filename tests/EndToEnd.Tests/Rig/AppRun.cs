@@ -40,8 +40,16 @@ public sealed class AppRun : IDisposable
     /// <summary>Starts the app with extra arguments; with <paramref name="pulse"/> null it gets no sound device.</summary>
     public static AppRun Start(XvfbServer x, PulseServer? pulse, params string[] arguments)
     {
-        var folder = Directory.CreateTempSubdirectory("fipple-run-").FullName;
         var (program, leading) = GameExecutable.Command();
+        return StartProgram(x, pulse, program, leading, new Dictionary<string, string?>(), arguments);
+    }
+
+    /// <summary>Starts <paramref name="program"/> (an installed copy of the app) the same way, with
+    /// <paramref name="environment"/> added to the run's own variables.</summary>
+    public static AppRun StartProgram(XvfbServer x, PulseServer? pulse, string program, IEnumerable<string> leading,
+        IReadOnlyDictionary<string, string?> environment, params string[] arguments)
+    {
+        var folder = Directory.CreateTempSubdirectory("fipple-run-").FullName;
         var noAlsa = Path.Combine(folder, "no-alsa.conf");
         File.WriteAllText(noAlsa, "");
         var env = new Dictionary<string, string?>
@@ -57,6 +65,7 @@ public sealed class AppRun : IDisposable
             ["PULSE_SERVER"] = pulse?.ServerAddress ?? $"unix:{Path.Combine(folder, "no-pulse")}",
             ["ALSA_CONFIG_PATH"] = pulse == null ? noAlsa : null,
         };
+        foreach (var (name, value) in environment) env[name] = value;
         var args = leading.Concat(new[] { "--settings-dir", Path.Combine(folder, "settings") }).Concat(arguments);
         return new AppRun(ChildProcess.Start(program, args, env, folder), x, folder);
     }

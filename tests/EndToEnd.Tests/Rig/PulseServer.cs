@@ -22,6 +22,10 @@ public sealed class PulseServer : IDisposable
     /// <summary>True when pulseaudio, pactl and parec are installed.</summary>
     public static bool IsAvailable => Tools.Find("pulseaudio") != null && Tools.Find("pactl") != null && Tools.Find("parec") != null;
 
+    /// <summary>Starts the server; fails the test when it is installed but does not come up.</summary>
+    public static PulseServer Start() =>
+        TryStart() ?? throw new Xunit.Sdk.XunitException(IsAvailable ? "PulseAudio is installed but its server did not come up." : "PulseAudio is not installed.");
+
     /// <summary>Starts the server; null when it is not installed or does not come up.</summary>
     public static PulseServer? TryStart()
     {

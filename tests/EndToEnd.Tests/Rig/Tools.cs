@@ -24,4 +24,12 @@ public static class Tools
         if (GameExecutable.AssemblyPath == null) return "the app has not been built";
         return null;
     }
+
+    /// <summary>Why the tests that record the app's sound cannot run here, or null when they can.</summary>
+    public static string? MissingForSoundTests()
+    {
+        if (!OperatingSystem.IsLinux()) return "sound is recorded through PulseAudio on Linux";
+        var missing = new[] { "pulseaudio", "pactl", "parec" }.Where(t => Find(t) == null).ToArray();
+        return missing.Length > 0 ? $"not installed: {string.Join(", ", missing)} (apt-get install pulseaudio pulseaudio-utils)" : null;
+    }
 }

@@ -34,6 +34,30 @@ public sealed class ClipLoadingTests : IDisposable
         Assert.Contains("broken.wav", warning);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(100)]
+    public void Clips_whose_header_lies_are_skipped_with_one_warning_each_naming_the_file_and_the_field(int goodClips)
+    {
+        // Enough clips for the headers to be read in parallel in the second case.
+        for (int i = 0; i < goodClips; i++) _resources.WriteWave($"Sounds/note_{i:000}.wav", frames: 441);
+        var rateOne = TempFolder.Wave(441, 44100, 1, 16);
+        BitConverter.GetBytes(1).CopyTo(rateOne, 24);
+        _resources.Write("Sounds/rate_one.wav", rateOne);
+        var tooLong = TempFolder.Wave(441, 44100, 1, 16);
+        BitConverter.GetBytes(int.MaxValue).CopyTo(tooLong, 40);
+        _resources.Write("Sounds/too_long.wav", tooLong);
+        using var t = new TestHost(resourceRoot: _resources.Path);
+
+        var clips = t.Host.Resources.LoadAllClips("Sounds/");
+
+        Assert.Equal(goodClips, clips.Length);
+        var warnings = t.LogLines(LogLevel.Warning);
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("'rate_one.wav'") && w.Contains("sample rate of 1 Hz"));
+        Assert.Contains(warnings, w => w.Contains("'too_long.wav'") && w.Contains("claims 2147483647 bytes"));
+    }
+
     [Fact]
     public void Each_clip_is_decoded_once_however_often_it_is_loaded_or_played()
     {

@@ -28,14 +28,44 @@ public sealed class WaveFileTests : IDisposable
     }
 
     [Fact]
-    public void Chunks_before_the_data_are_skipped_and_a_short_data_chunk_counts_what_is_there()
+    public void Chunks_before_the_data_are_skipped()
     {
         var withList = WaveFile.ReadClip(_dir.Write("list.wav", TempFolder.Wave(44100, 44100, 1, 16, withListChunk: true)));
         Assert.Equal(1.0, withList!.Length, 1e-6);
+    }
 
-        // Declares two seconds but holds one.
-        var cut = WaveFile.ReadClip(_dir.Write("cut.wav", TempFolder.Wave(44100, 44100, 1, 16, declaredDataSize: 4 * 44100)));
-        Assert.Equal(1.0, cut!.Length, 1e-6);
+    /// <summary>A good header with one field changed: (offset, little-endian value, size in bytes).</summary>
+    private static byte[] Lying(int offset, long value, int size)
+    {
+        var bytes = TempFolder.Wave(4410, 44100, 1, 16);
+        for (int i = 0; i < size; i++) bytes[offset + i] = (byte)(value >> (8 * i));
+        return bytes;
+    }
+
+    public static TheoryData<string, byte[], string> LyingHeaders => new()
+    {
+        { "sample rate 1", Lying(24, 1, 4), "sample rate of 1 Hz" },
+        { "sample rate 2^31-1", Lying(24, int.MaxValue, 4), "sample rate of 2147483647 Hz" },
+        { "data larger than the file", Lying(40, 4 * 44100, 4), "only 8820 follow" },
+        { "data of 4 GB", Lying(40, uint.MaxValue, 4), "only 8820 follow" },
+        { "RIFF size beyond the file", Lying(4, uint.MaxValue, 4), "but the file has" },
+        { "no channels", Lying(22, 0, 2), "has 0 channels" },
+        { "65535 channels", Lying(22, 65535, 2), "has 65535 channels" },
+        { "block size 0", Lying(32, 0, 2), "block size of 0" },
+        { "block size 60000", Lying(32, 60000, 2), "block size of 60000" },
+        { "byte rate 1", Lying(28, 1, 4), "byte rate of 1" },
+        { "13-bit samples", Lying(34, 13, 2), "13-bit samples" },
+        { "no bits", Lying(34, 0, 2), "0-bit samples" },
+        { "no samples", Lying(40, 0, 4), "holds no samples" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LyingHeaders))]
+    public void A_header_that_lies_about_the_file_gives_no_clip_and_says_which_field(string kind, byte[] bytes, string expected)
+    {
+        var clip = WaveFile.ReadClip(_dir.Write("lying.wav", bytes), out var problem);
+        Assert.True(clip == null, kind);
+        Assert.Contains(expected, problem);
     }
 
     public static TheoryData<string, byte[]> NotWaveSound()

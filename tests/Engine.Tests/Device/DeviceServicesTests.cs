@@ -96,7 +96,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_screenshot_by_bare_name_lands_in_the_pictures_folder_and_replaces_the_last_one()
+    public void A_screenshot_by_bare_name_lands_in_the_pictures_folder_and_replaces_its_own_last_one()
     {
         var first = Device.CaptureScreenshot("test.png");
         var second = Device.CaptureScreenshot("test.png");
@@ -106,6 +106,34 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.Equal(new[] { first, first }, Shell.Screenshots);
         Assert.Equal(0x89, File.ReadAllBytes(first!)[0]);
         Assert.Single(Directory.GetFiles(_t.PicturesDirectory));
+    }
+
+    [Fact]
+    public void A_users_file_under_the_name_is_never_replaced_and_the_apps_own_keeps_its_name_across_runs()
+    {
+        var settings = _dir.Combine("settings");
+        var pictures = _dir.Combine("pictures");
+        Directory.CreateDirectory(pictures);
+        var users = Path.Combine(pictures, "test.png");
+        File.WriteAllText(users, "the user's own picture");
+        var beside = Path.Combine(pictures, "test-2.png");
+        File.WriteAllText(beside, "another of the user's");
+        Directory.CreateDirectory(Path.Combine(pictures, "test-3.png"));
+        File.CreateSymbolicLink(Path.Combine(pictures, "test-4.png"), _dir.Write("elsewhere.png", "outside"));
+
+        string? first;
+        using (var run = new TestHost(settingsDirectory: settings, picturesDirectory: pictures))
+        {
+            first = run.Host.Device.CaptureScreenshot("test.png");
+            Assert.Equal(Path.Combine(pictures, "test-5.png"), first);
+            Assert.Equal(first, run.Host.Device.CaptureScreenshot("test.png"));
+        }
+        using (var next = new TestHost(settingsDirectory: settings, picturesDirectory: pictures))
+            Assert.Equal(first, next.Host.Device.CaptureScreenshot("test.png"));
+
+        Assert.Equal("the user's own picture", File.ReadAllText(users));
+        Assert.Equal("another of the user's", File.ReadAllText(beside));
+        Assert.Equal("outside", File.ReadAllText(_dir.Combine("elsewhere.png")));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using static Fipple.Tests.Engine.UI.UiFixture;
 
 namespace Fipple.Tests.Engine.UI;
 
+[Collection(AllocationCollection.Name)]
 public class UiDrawListTests
 {
     private static List<string> Names(TestHost t)
@@ -78,18 +79,13 @@ public class UiDrawListTests
         list.Build(t.Host);
         t.Step(3);
 
-        // Three rounds: a real allocation shows in each; a one-off count by the runtime while other tests run
-        // beside this one must not fail it.
-        var allocated = new long[3];
-        for (int round = 0; round < allocated.Length; round++)
+        long allocated = ThreadAllocations.Over(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 10; i++) list.Build(t.Host);
-            t.Step(10);
-            allocated[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            t.Step(ThreadAllocations.IdleWindowFrames);
+        });
 
-        Assert.Equal(0, allocated.Min());
+        Assert.Equal(0, allocated);
         Assert.Equal(1 + 8 * 2, list.Count);   // the view, then image and label of the eight items inside it
     }
 }

@@ -1,9 +1,12 @@
+using Fipple.Engine.Testing;
+using Fipple.Tests.Game.Keyboard;
 using Fipple.Tests.Game.Support;
 
 namespace Fipple.Tests.Game.Performance;
 
 /// <summary>An idle frame of the real main scene allocates no managed memory, in each state the screen
 /// rests in: the chart alone, with the piano panel, with a picker page open, and while a note sounds.</summary>
+[Collection(AllocationCollection.Name)]
 public class IdleFrameAllocationTests
 {
     public static TheoryData<string> States => new() { "chart", "piano", "instrument page", "naming page", "note sounding" };
@@ -25,18 +28,9 @@ public class IdleFrameAllocationTests
         // Warm frames: first layouts of new labels, the first pass of every list.
         app.Test.Step(10);
 
-        // Three windows of 30 frames: an allocation of the frame path shows in each of them. With other tests
-        // running beside this one, the runtime now and then counts some 6 KB against one frame of this thread
-        // (no collection, no log line, a different frame each time); that one-off must not fail the test.
-        var allocated = new long[3];
-        for (int window = 0; window < allocated.Length; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            app.Test.Step(30);
-            allocated[window] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        Assert.Equal(0, allocated.Min());
+        // A clip sounds for two seconds: the sounding state is measured over the part of it that is left.
+        int frames = state == "note sounding" ? 100 : ThreadAllocations.IdleWindowFrames;
+        Assert.Equal(0, ThreadAllocations.OverIdleFrames(app.Test, frames));
         // The screen is still in the state it was put in.
         switch (state)
         {
@@ -45,5 +39,15 @@ public class IdleFrameAllocationTests
             case "naming page": Assert.True(output.namingPage!.ActiveSelf); break;
             case "note sounding": Assert.True(AudioController.Instance.IsPlaying()); break;
         }
+    }
+
+    [Fact]
+    public void Idle_frames_with_the_keyboard_scrolled_allocate_nothing()
+    {
+        using var rig = new KeyboardRig().ShowPiano();
+        rig.Test.ScrollAt(rig.ScreenPoint(rig.Keyboard.WhiteKeys[1]), -2);
+        rig.Test.Step(30);
+
+        Assert.Equal(0, ThreadAllocations.OverIdleFrames(rig.Test));
     }
 }

@@ -1,3 +1,4 @@
+using Fipple.Engine.Device;
 using Fipple.Engine.Hosting;
 using Fipple.Engine.Logging;
 using Fipple.Engine.Testing;
@@ -13,17 +14,22 @@ public sealed class AppRun : IDisposable
 {
     private readonly string? _ownedResourceRoot;
 
-    private AppRun(string resourceRoot, string? ownedResourceRoot, string? settingsDirectory, GameOptions? options, int width, int height)
+    private AppRun(string resourceRoot, string? ownedResourceRoot, string? settingsDirectory, GameOptions? options, int width, int height,
+        IDesktopAppearance? appearance = null)
     {
         _ownedResourceRoot = ownedResourceRoot;
         ResourceRoot = resourceRoot;
-        Test = new TestHost(width, height, resourceRoot, settingsDirectory);
+        Test = new TestHost(width, height, resourceRoot, settingsDirectory, appearance: appearance);
         GameSetup.Install(Test.Host, options ?? new GameOptions());
     }
 
     /// <summary>The app with the packaged resources (copied next to the tests from src/Game/Resources).</summary>
     public static AppRun WithPackagedContent(string? settingsDirectory = null, GameOptions? options = null, int width = 1080, int height = 1920) =>
         new(Path.Combine(AppContext.BaseDirectory, "Resources"), null, settingsDirectory, options, width, height);
+
+    /// <summary>The app with the packaged resources on a desktop whose appearance preferences come from <paramref name="appearance"/>.</summary>
+    public static AppRun WithAppearance(IDesktopAppearance appearance, string? settingsDirectory = null, GameOptions? options = null) =>
+        new(Path.Combine(AppContext.BaseDirectory, "Resources"), null, settingsDirectory, options, 1080, 1920, appearance);
 
     /// <summary>The app with the fixture content (or a changed copy of it) in a folder of its own.</summary>
     public static AppRun WithFixture(FixtureContent? content = null, string? settingsDirectory = null, GameOptions? options = null, int width = 1080, int height = 1920)

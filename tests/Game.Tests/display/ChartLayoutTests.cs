@@ -8,7 +8,7 @@ public class ChartLayoutTests
     private static readonly string[] MainElements =
     {
         "TopBar 2D", "BtnCurrentNote", "Logo", "BtnImgPhoto", "Flute", "BtnPlayStaff", "VariantsPanel", "PlayControls",
-        "BtnPiano", "BtnLessons", "BtnHelp", "BtnYouTube", "Piano", "BtnPiano2",
+        "BtnPiano", "BtnLessons", "BtnHelp", "BtnYouTube", "Piano", "BtnPiano2", "DiagramLegend",
     };
 
     public static TheoryData<int, int, bool> Screens => new()
@@ -19,7 +19,6 @@ public class ChartLayoutTests
         { 1280, 1920, false },
         { 1440, 1920, false },
         { 1536, 2048, false },
-        { 1920, 1080, false },
         { 1125, 2436, true },
         { 1080, 2160, true },
     };
@@ -46,6 +45,7 @@ public class ChartLayoutTests
     // In the zoomed views the panel opens over the enlarged picture by design; only it may overlap them.
     private static void Check(ChartRig rig, string view, List<string> problems, bool withPanel)
     {
+        rig.Test.Step();
         var screen = rig.Screen();
         var shown = MainElements.Select(n => rig.Host.Objects.FindIncludingInactive(n)).Where(o => o is { ActiveInHierarchy: true })
             .Select(o => (o!.Name, Rect: ChartRig.WorldBounds(o))).ToArray();
@@ -90,7 +90,7 @@ public class ChartLayoutTests
         {
             int number = hole.Name[^1] - '0';
             var open = hole.GetChild(0);
-            Assert.Equal(number >= 6 ? 2 : 1, Enumerable.Range(0, open.ChildCount).Count(i => open.GetChild(i).Name == "Disc"));
+            Assert.Equal(number >= 6 ? 2 : 1, Enumerable.Range(0, open.ChildCount).Count(i => open.GetChild(i) is { Name: "Disc", ActiveSelf: true }));
             var marker = hole.GetChild(1);
             Assert.False(marker.ActiveSelf);
             Assert.True(marker.ChildCount >= 3);

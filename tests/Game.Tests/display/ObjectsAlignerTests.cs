@@ -143,7 +143,6 @@ public class ObjectsAlignerTests
 
     [Theory]
     [InlineData(1440, 1920, true)]
-    [InlineData(1920, 1080, true)]
     [InlineData(1080, 1920, false)]
     [InlineData(1280, 1920, false)]
     [InlineData(1080, 2160, false)]

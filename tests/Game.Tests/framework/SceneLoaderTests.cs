@@ -135,6 +135,20 @@ public class SceneLoaderTests
         Assert.Equal(0f, loader.Alpha);
     }
 
+    [Theory]
+    [InlineData(FadeTransitionType.In)]
+    [InlineData(FadeTransitionType.InOut)]
+    [InlineData(FadeTransitionType.Out)]
+    public void A_blocking_switch_with_any_fade_ends_with_the_overlay_clear(FadeTransitionType type)
+    {
+        using var loader = new Loader(1f);
+        loader.Scene.SwitchToScene(Scenes.MainScene, false, type);
+        loader.Test.Step();
+        Assert.Equal("MainScene", loader.Active);
+        loader.Test.StepSeconds(2);
+        Assert.Equal(0f, loader.Alpha);
+    }
+
     [Fact]
     public void Two_switches_run_independently()
     {

@@ -32,17 +32,22 @@ public sealed class InputControllerKeyTests : IDisposable
     }
 
     [Fact]
-    public void S_writes_test_png_into_the_pictures_folder_on_every_press_and_says_where()
+    public void S_writes_test_png_into_the_pictures_folder_replacing_only_its_own_picture_and_says_where()
     {
-        var expected = Path.Combine(_app.Host.Device.PicturesDirectory, "test.png");
+        var own = Path.Combine(_app.Host.Device.PicturesDirectory, "test.png");
+        var beside = Path.Combine(_app.Host.Device.PicturesDirectory, "test-2.png");
 
         _app.Test.TapKey(Key.S);
-        File.WriteAllText(expected, "an older screenshot");
+        _app.Test.TapKey(Key.S);
+        // The user puts a picture of their own under the name: it is kept, the next one goes beside it.
+        File.WriteAllText(own, "the user's picture");
         _app.Test.TapKey(Key.S);
 
-        Assert.Equal(new[] { expected, expected }, _app.Test.Backend.HeadlessShell.Screenshots);
-        Assert.NotEqual("an older screenshot", File.ReadAllText(expected));
-        Assert.Equal(2, _app.LogLines(LogLevel.Info).Count(l => l == "Screenshot saved to " + expected));
+        Assert.Equal(new[] { own, own, beside }, _app.Test.Backend.HeadlessShell.Screenshots);
+        Assert.Equal("the user's picture", File.ReadAllText(own));
+        Assert.True(File.Exists(beside));
+        Assert.Equal(2, _app.LogLines(LogLevel.Info).Count(l => l == "Screenshot saved to " + own));
+        Assert.Single(_app.LogLines(LogLevel.Info), l => l == "Screenshot saved to " + beside);
     }
 
     [Fact]

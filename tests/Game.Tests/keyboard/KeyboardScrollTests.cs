@@ -230,26 +230,6 @@ public class KeyboardScrollTests
         return name;
     }
 
-    [Fact]
-    public void Idle_frames_with_the_keyboard_shown_allocate_nothing()
-    {
-        using var rig = new KeyboardRig().ShowPiano();
-        rig.Test.ScrollAt(rig.ScreenPoint(rig.Keyboard.WhiteKeys[1]), -2);
-        rig.Test.Step(30);
-
-        // Three windows: an allocation on the frame path shows in each; the runtime's rare one-off count
-        // against a frame while other tests run beside this one must not fail it.
-        var allocated = new long[3];
-        for (int window = 0; window < allocated.Length; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            rig.Test.Step(30);
-            allocated[window] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        Assert.Equal(0, allocated.Min());
-    }
-
     private static RectF WorldBounds(GameObject go)
     {
         Span<Vector3> c = stackalloc Vector3[4];

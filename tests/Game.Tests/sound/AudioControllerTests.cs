@@ -91,6 +91,7 @@ public sealed class AudioControllerTests : IDisposable
 
         Assert.Equal(new[] { "Clip with name \"Flute_X9\" doesn't exist!", "Clip with name \"Flute_X9\" doesn't exist!" },
             _test!.LogLines(LogLevel.Info).Where(l => l.Contains("doesn't exist")));
+        Assert.Single(_test!.LogLines(LogLevel.Warning), l => l.Contains("'Flute_X9'"));
         Assert.Equal(before, Playing(player));
         Assert.False(player.MusicSource!.IsPlaying);
         Assert.Equal(3, player.SfxSources.Count);

@@ -1,0 +1,50 @@
+using Fipple.Engine.Rendering;
+
+internal static partial class ChartStyle
+{
+    /// <summary>Every colour of the palette with its dark-theme value. The screen is drawn with each light
+    /// colour replaced by its dark one, so two entries that share a light colour share the dark one too.</summary>
+    public static readonly (string Name, Color Light, Color Dark)[] DarkPalette =
+    {
+        (nameof(Paper), Paper, Color.FromHex("#171513")),
+        (nameof(Surface), Surface, Color.FromHex("#221F1C")),
+        (nameof(SurfaceSunk), SurfaceSunk, Color.FromHex("#12100E")),
+        (nameof(Line), Line, Color.FromHex("#3A342E")),
+        (nameof(Ink), Ink, Color.FromHex("#EEE7DC")),
+        (nameof(Muted), Muted, Color.FromHex("#A89D90")),
+        (nameof(Faint), Faint, Color.FromHex("#4A433B")),
+        (nameof(Accent), Accent, Color.FromHex("#5CC2B4")),
+        (nameof(AccentSoft), AccentSoft, Color.FromHex("#1D3532")),
+        (nameof(OnAccent), OnAccent, Color.FromHex("#0C1A18")),
+
+        // The wood darkens so that the covered holes (light ink) and the filled ones (light teal) stand out.
+        (nameof(Wood), Wood, Color.FromHex("#463628")),
+        (nameof(WoodShade), WoodShade, Color.FromHex("#3A2C20")),
+        (nameof(WoodEdge), WoodEdge, Color.FromHex("#2A2018")),
+        (nameof(WoodDark), WoodDark, Color.FromHex("#17110C")),
+        (nameof(HoleOpen), HoleOpen, Color.FromHex("#100E0C")),
+        (nameof(HoleRim), HoleRim, Color.FromHex("#D8C6A8")),
+
+        (nameof(PageShade), PageShade, new Color(0f, 0f, 0f, 0.6f)),
+        (nameof(PagePanel), PagePanel, Color.FromHex("#100E0C")),
+        (nameof(PageInk), PageInk, Color.FromHex("#EEE7DC")),
+        (nameof(PageRule), PageRule, Color.FromHex("#3A342E")),
+        (nameof(PageEntry), PageEntry, Color.FromHex("#2A2622")),
+        (nameof(PageAccent), PageAccent, Color.FromHex("#5CC2B4")),
+
+        (nameof(KeyboardCase), KeyboardCase, Color.FromHex("#0F0D0C")),
+        (nameof(KeyEdge), KeyEdge, Color.FromHex("#1E1B18")),
+        (nameof(WhiteKeyInk), WhiteKeyInk, WhiteKeyInk),
+        (nameof(KeyboardLabel), KeyboardLabel, Color.FromHex("#EEE7DC")),
+        (nameof(ScrollHandle), ScrollHandle, Color.FromHex("#8C867E")),
+        (nameof(BlackKeySheen), BlackKeySheen, BlackKeySheen),
+
+        (nameof(LessonsMarker), LessonsMarker, LessonsMarker),
+
+        (nameof(EmblemMuted), EmblemMuted, Color.FromHex("#A89D90")),
+        (nameof(EmblemWood), EmblemWood, Color.FromHex("#A8773F")),
+        (nameof(EmblemWoodDark), EmblemWoodDark, Color.FromHex("#8A5E33")),
+        (nameof(EmblemWoodLight), EmblemWoodLight, Color.FromHex("#C49A66")),
+        (nameof(EmblemHole), EmblemHole, Color.FromHex("#1A110A")),
+    };
+}

@@ -1,0 +1,295 @@
+using System.Numerics;
+using Fipple.Engine.Objects;
+using Fipple.Engine.UI;
+
+/// <summary>
+/// The main screen in a window wider than it is tall: the instrument large in the centre, the note name,
+/// staff, variants and play controls in a column beside it, the photo card on the other side, the top bar
+/// and the toolbar across, and the piano panel along the bottom below the chart. The arrangement is worked
+/// out from the window size and the view state alone (piano shown, which of photo and instrument are
+/// shown), so one size always gives one layout however the window got there; it is worked out again
+/// whenever one of them changes. A window that becomes portrait again gets back the places the portrait
+/// layout gave every element, including those the views set in the meantime.
+/// </summary>
+public class DesktopLayout : Component
+{
+    /// <summary>Height of the piano panel as a fraction of the window height in the wide layout.</summary>
+    public const float PianoHeightFraction = 0.3f;
+
+    /// <summary>Share of the chart area's height the instrument (or the enlarged photo) takes.</summary>
+    public const float FillFraction = 0.96f;
+
+    /// <summary>Scale of the side column's controls in the wide layout.</summary>
+    public const float SideScale = 1.2f;
+
+    public RectTransform? stage;
+    public RectTransform? band;
+    public RectTransform? photo;
+    public RectTransform? flute;
+    public RectTransform? currentNote;
+    public RectTransform? logo;
+    public RectTransform? staff;
+    public RectTransform? variantsPanel;
+    public RectTransform? playControls;
+    public RectTransform? legend;
+    public RectTransform? piano;
+    public RectTransform? pianoTab;
+    public RectTransform[] pages = Array.Empty<RectTransform>();
+    public float topBarHeight = 200;
+    public float toolbarTop = 130;
+    public float portraitStageWidth = 1080;
+    public float maxPortraitStageWidth = 1440;
+
+    private readonly List<Managed> managed = new();
+    private bool isWide;
+    private (float W, float H, bool Piano, bool Photo, bool Flute, float PhotoScale, float FluteScale) lastKey;
+
+    /// <summary>True while the wide arrangement is applied.</summary>
+    public bool IsWide => isWide;
+
+    // One element under this layout: what the portrait layout (or a view) last gave it, and what this wrote.
+    private sealed class Managed
+    {
+        public required RectTransform Rect;
+        public RectState Portrait;
+        public RectState Written;
+    }
+
+    private record struct RectState(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size, Vector3 Scale)
+    {
+        public static RectState Of(RectTransform r) => new(r.AnchorMin, r.AnchorMax, r.Pivot, r.AnchoredPosition, r.SizeDelta, r.LocalScale);
+
+        public readonly void To(RectTransform r)
+        {
+            r.AnchorMin = AnchorMin;
+            r.AnchorMax = AnchorMax;
+            r.Pivot = Pivot;
+            r.AnchoredPosition = Position;
+            r.SizeDelta = Size;
+            r.LocalScale = Scale;
+        }
+    }
+
+    protected override void Start()
+    {
+        foreach (var rect in new[] { stage, band, photo, flute, currentNote, logo, staff, variantsPanel, playControls, legend, piano })
+            if (rect != null) managed.Add(new Managed { Rect = rect });
+        foreach (var page in pages) managed.Add(new Managed { Rect = page });
+        Relayout();
+    }
+
+    protected override void Update() => Relayout();
+
+    /// <summary>Lays the screen out for the current window size and view state if either changed.</summary>
+    public void Relayout()
+    {
+        var screen = Host.Screen;
+        if (screen.Width <= 0 || screen.Height <= 0) return;
+        bool wide = screen.Width > screen.Height;
+        if (!wide)
+        {
+            if (isWide) RestorePortrait();
+            isWide = false;
+            FitPortraitStage();
+            return;
+        }
+
+        var key = (W: (float)screen.Width, H: (float)screen.Height, Piano: piano?.GameObject.ActiveSelf ?? false,
+            Photo: photo?.GameObject.ActiveSelf ?? false, Flute: flute?.GameObject.ActiveSelf ?? false,
+            PhotoScale: photo?.LocalScale.Y ?? 1, FluteScale: flute?.LocalScale.Y ?? 1);
+        if (isWide && key == lastKey && !SomeoneMoved()) return;
+        if (!isWide)
+            foreach (var m in managed) m.Portrait = RectState.Of(m.Rect);
+        else
+            foreach (var m in managed) KeepPortraitChanges(m);
+        isWide = true;
+        lastKey = key;
+        ApplyWide();
+        foreach (var m in managed) m.Written = RectState.Of(m.Rect);
+    }
+
+    // Another part of the screen set a value since this layout wrote it (a view switch, the piano panel):
+    // that value is the portrait layout's from now on.
+    private static void KeepPortraitChanges(Managed m)
+    {
+        var now = RectState.Of(m.Rect);
+        var p = m.Portrait;
+        var w = m.Written;
+        p.AnchorMin = Kept(now.AnchorMin, w.AnchorMin, p.AnchorMin);
+        p.AnchorMax = Kept(now.AnchorMax, w.AnchorMax, p.AnchorMax);
+        p.Pivot = Kept(now.Pivot, w.Pivot, p.Pivot);
+        p.Position = Kept(now.Position, w.Position, p.Position);
+        p.Size = Kept(now.Size, w.Size, p.Size);
+        if (now.Scale != w.Scale) p.Scale = now.Scale;
+        m.Portrait = p;
+    }
+
+    // Each coordinate on its own: the views often set only the height of a place.
+    private static Vector2 Kept(Vector2 now, Vector2 written, Vector2 portrait) =>
+        new(now.X != written.X ? now.X : portrait.X, now.Y != written.Y ? now.Y : portrait.Y);
+
+    private bool SomeoneMoved()
+    {
+        foreach (var m in managed)
+            if (RectState.Of(m.Rect) != m.Written) return true;
+        return false;
+    }
+
+    private void RestorePortrait()
+    {
+        foreach (var m in managed)
+        {
+            KeepPortraitChanges(m);
+            m.Portrait.To(m.Rect);
+        }
+    }
+
+    // The portrait columns follow the window's width up to their widest, as at start-up.
+    private void FitPortraitStage()
+    {
+        if (stage == null) return;
+        var canvas = CanvasSize();
+        float width = MathF.Min(MathF.Max(canvas.X, portraitStageWidth), maxPortraitStageWidth);
+        width = MathF.Min(width, canvas.X);
+        if (stage.SizeDelta.X != width) stage.SizeDelta = new Vector2(width, stage.SizeDelta.Y);
+    }
+
+    private Vector2 CanvasSize()
+    {
+        var screen = Host.Screen;
+        float scale = Canvas.ScaleFor(screen);
+        return new Vector2(screen.Width / scale, screen.Height / scale);
+    }
+
+    private void ApplyWide()
+    {
+        var canvas = CanvasSize();
+        float w = canvas.X, h = canvas.Y;
+        bool pianoShown = piano?.GameObject.ActiveSelf ?? false;
+
+        // The piano panel along the bottom; its tab rises above its upper edge.
+        float pianoTop = -h / 2 + h * PianoHeightFraction;
+        if (piano != null)
+        {
+            piano.AnchorMin = Vector2.Zero;
+            piano.AnchorMax = new Vector2(1, PianoHeightFraction);
+            piano.Pivot = new Vector2(0.5f, 0);
+            piano.AnchoredPosition = Vector2.Zero;
+            piano.SizeDelta = Vector2.Zero;
+        }
+        float tabRise = pianoTab == null ? 0 : pianoTab.SizeDelta.Y * (1 - pianoTab.Pivot.Y) + pianoTab.AnchoredPosition.Y;
+        float top = h / 2 - topBarHeight - 24;
+        float bottom = pianoShown ? pianoTop + MathF.Max(0, tabRise) + 16 : -h / 2 + toolbarTop + 24;
+        float areaHeight = top - bottom;
+        float centreY = (top + bottom) / 2;
+
+        if (stage != null)
+        {
+            stage.AnchorMin = new Vector2(0.5f, 0);
+            stage.AnchorMax = new Vector2(0.5f, 1);
+            stage.Pivot = new Vector2(0.5f, 0.5f);
+            stage.AnchoredPosition = Vector2.Zero;
+            stage.SizeDelta = new Vector2(w, 0);
+            stage.LocalScale = Vector3.One;
+        }
+
+        // The band carries the photo and the instrument at their own scales; scaling the band makes the one
+        // that limits fill the chart area's height.
+        bool photoShown = photo?.GameObject.ActiveSelf ?? false;
+        bool fluteShown = flute?.GameObject.ActiveSelf ?? false;
+        float fill = areaHeight * FillFraction;
+        float bandScale = float.MaxValue;
+        if (fluteShown && flute != null) bandScale = MathF.Min(bandScale, fill / (flute.SizeDelta.Y * MathF.Abs(flute.LocalScale.Y)));
+        if (photoShown && photo != null) bandScale = MathF.Min(bandScale, fill / (photo.SizeDelta.Y * MathF.Abs(photo.LocalScale.Y)));
+        if (bandScale == float.MaxValue) bandScale = 1;
+
+        float fluteWidth = flute == null ? 0 : flute.SizeDelta.X * MathF.Abs(flute.LocalScale.X) * bandScale;
+        float photoWidth = photo == null ? 0 : photo.SizeDelta.X * MathF.Abs(photo.LocalScale.X) * bandScale;
+        float gap = 80;
+        float fluteX = 0;
+        if (!fluteShown) fluteWidth = 0;
+
+        if (band != null)
+        {
+            band.AnchorMin = band.AnchorMax = new Vector2(0.5f, 0.5f);
+            band.Pivot = new Vector2(0.5f, 0.5f);
+            band.AnchoredPosition = new Vector2(0, centreY);
+            band.SizeDelta = new Vector2(w / bandScale, 0);
+            band.LocalScale = new Vector3(bandScale, bandScale, 1);
+        }
+
+        // The photo card on the left of the instrument, the name, staff and controls on its right.
+        float sideLeft = fluteX + fluteWidth / 2 + gap;
+        float photoCentreX = fluteShown
+            ? MathF.Max(-w / 2 + 40 + photoWidth / 2, fluteX - fluteWidth / 2 - gap - photoWidth / 2 - 120)
+            : -w / 4;
+        if (!fluteShown && photoShown) sideLeft = photoCentreX + photoWidth / 2 + gap;
+        PlaceCentre(flute, new Vector2(fluteX, centreY));
+        PlaceCentre(photo, new Vector2(photoCentreX, centreY));
+
+        // The side column: name, staff, variants and the legend stacked; the play controls beside them.
+        float k = SideScale;
+        float columnWidth = 0;
+        foreach (var r in new[] { currentNote, staff, variantsPanel, legend })
+            if (r != null) columnWidth = MathF.Max(columnWidth, r.SizeDelta.X * k);
+        float columnX = sideLeft + columnWidth / 2;
+        var stack = new List<RectTransform>();
+        if (currentNote != null)
+        {
+            currentNote.SizeDelta = new Vector2(360, 240);
+            stack.Add(currentNote);
+        }
+        if (staff != null) stack.Add(staff);
+        if (variantsPanel != null) stack.Add(variantsPanel);
+        if (legend != null && !pianoShown) stack.Add(legend);
+        const float stackGap = 36;
+        float stackHeight = -stackGap;
+        foreach (var r in stack) stackHeight += r.SizeDelta.Y * k + stackGap;
+        float y = centreY + MathF.Min(stackHeight / 2, areaHeight / 2);
+        foreach (var r in stack)
+        {
+            float height = r.SizeDelta.Y * k;
+            SetCentred(r, new Vector2(columnX, y - height / 2), k);
+            y -= height + stackGap;
+        }
+        if (playControls != null)
+            SetCentred(playControls, new Vector2(columnX + columnWidth / 2 + 60 + playControls.SizeDelta.X * k / 2, centreY), k);
+        if (logo != null)
+            SetCentred(logo, new Vector2(w / 2 - 40 - logo.SizeDelta.X / 2, top - logo.SizeDelta.Y / 2), 1);
+        // In the zoomed views the panel opens without putting the legend away: it waits in a corner under it.
+        if (legend != null && pianoShown)
+            SetCentred(legend, new Vector2(-w / 2 + 40 + legend.SizeDelta.X * k / 2, -h / 2 + 20 + legend.SizeDelta.Y * k / 2), k);
+
+        // The picker pages open over the chart at a size that suits the window's height.
+        foreach (var page in pages)
+        {
+            page.AnchoredPosition = new Vector2(page.AnchoredPosition.X, 0);
+            page.LocalScale = new Vector3(0.75f, 0.75f, 0.75f);
+        }
+    }
+
+    // Anchored and pivoted at the stage's centre, so that the position is the element's centre.
+    private static void SetCentred(RectTransform rect, Vector2 centre, float scale)
+    {
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = centre;
+        rect.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    // Moves an element of the band so that its drawn rectangle is centred on a canvas point, whatever its
+    // pivot and turn; its own scale and turn stay as the views set them.
+    private void PlaceCentre(RectTransform? rect, Vector2 centre)
+    {
+        if (rect == null || band == null) return;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var now = (new Vector2(corners[0].X, corners[0].Y) + new Vector2(corners[2].X, corners[2].Y)) / 2;
+        var world = CanvasOrigin() + centre;
+        float scale = band.LocalScale.X;
+        rect.AnchoredPosition += (world - now) / scale;
+    }
+
+    // The canvas centre in world units (the canvas is the world origin; a stage offset would show here).
+    private static Vector2 CanvasOrigin() => Vector2.Zero;
+}

@@ -1,0 +1,51 @@
+using Fipple.Engine.Objects;
+using Fipple.Engine.UI;
+
+/// <summary>
+/// A short message over the main screen for a few seconds, in the current language: a link that could not
+/// be opened, or no sound device. The log keeps its own line; this is what the user sees.
+/// </summary>
+public class ScreenMessage : Component
+{
+    /// <summary>How long a message stays, in seconds.</summary>
+    public const float ShowSeconds = 4f;
+
+    public GameObject? panel;
+    public Text? label;
+
+    private float remaining;
+
+    /// <summary>The text shown now, or null when no message is up.</summary>
+    public string? Shown => panel != null && panel.ActiveSelf ? label?.Content : null;
+
+    protected override void Awake()
+    {
+        Host.Device.LinkFailed += OnLinkFailed;
+        panel?.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        if (!Host.Backend.HasSound) Show("MessageNoSound", "No sound device: the notes cannot be heard.");
+    }
+
+    protected override void OnDestroy() => Host.Device.LinkFailed -= OnLinkFailed;
+
+    private void OnLinkFailed() => Show("MessageLinkFailed", "This page could not be opened.");
+
+    /// <summary>Shows the phrase of <paramref name="key"/> (or <paramref name="fallback"/>) for <see cref="ShowSeconds"/>.</summary>
+    public void Show(string key, string fallback)
+    {
+        if (panel == null || label == null) return;
+        label.Content = Ui.Phrase(Host, key, fallback);
+        remaining = ShowSeconds;
+        panel.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (panel == null || !panel.ActiveSelf) return;
+        remaining -= Host.Time.DeltaTime;
+        if (remaining <= 0) panel.SetActive(false);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Fipple.Engine.Input;
+using Fipple.Engine.Objects;
+using Fipple.Engine.Rendering;
+using Fipple.Engine.UI;
+
+/// <summary>
+/// How the controls answer before they act: a shade over the control under the pointer (darker while it is
+/// pressed), and a keyboard focus. Tab and Shift+Tab move a visible accent bar through the controls that can be
+/// reached now (an open page or list leaves only its own), in reading order; Enter presses the focused one
+/// as a click would. Space stays the play key; Escape is left to the main screen's input.
+/// </summary>
+public class ControlFeedback : Component
+{
+    public const float HoverAlpha = 0.05f;
+    public const float PressedAlpha = 0.16f;
+
+    /// <summary>The shade laid over the hovered or pressed control.</summary>
+    public Image? shade;
+    /// <summary>The accent bar drawn under the focused control.</summary>
+    public Image? focusRing;
+
+    private GameObject? focused;
+    private GameObject? shaded;
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
+    private readonly List<GameObject> controls = new();
+
+    /// <summary>The control that has the keyboard focus, or null.</summary>
+    public GameObject? Focused => focused;
+
+    /// <summary>The control under the shade now, or null.</summary>
+    public GameObject? Shaded => shaded;
+
+    protected override void Start()
+    {
+        shade?.GameObject.SetActive(false);
+        focusRing?.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (shade is { IsDestroyed: true }) shade = null;
+        if (focusRing is { IsDestroyed: true }) focusRing = null;
+        var input = Host.Input;
+        UpdateShade(input);
+
+        if (input.PointerPressed) SetFocus(null);
+        if (input.GetKeyDown(Key.Tab)) MoveFocus(input.GetKey(Key.Shift) ? -1 : 1);
+        else if (input.GetKeyDown(Key.Enter) && focused != null)
+        {
+            if (IsReachable(focused)) Press(focused);
+            else SetFocus(null);
+        }
+        if (focused != null && !focused.ActiveInHierarchy) SetFocus(null);
+        if (shaded != null && !shaded.ActiveInHierarchy) { shaded = null; if (shade != null) Attach(shade, null, 0); }
+    }
+
+    private void UpdateShade(InputState input)
+    {
+        var pressed = Control(Host.Events.PressedObject);
+        GameObject? target = pressed;
+        if (target == null)
+        {
+            var pointer = input.PointerPosition;
+            if (pointer == lastPointer && !input.PointerReleased && (shaded == null || shaded.ActiveInHierarchy)) target = shaded;
+            else target = Control(Host.Events.Raycast(pointer));
+            lastPointer = pointer;
+        }
+        if (shade == null) return;
+        if (!ReferenceEquals(target, shaded))
+        {
+            shaded = target;
+            Attach(shade, target, 0);
+        }
+        if (target != null)
+        {
+            float alpha = pressed != null ? PressedAlpha : HoverAlpha;
+            if (shade.Color.A != alpha) shade.Color = ChartStyle.Ink.WithAlpha(alpha);
+        }
+    }
+
+    /// <summary>Moves the focus to the next (+1) or previous (-1) control that can be reached now.</summary>
+    public void MoveFocus(int step)
+    {
+        CollectReachable();
+        if (controls.Count == 0) { SetFocus(null); return; }
+        int at = focused == null ? -1 : controls.IndexOf(focused);
+        int next = at < 0 ? (step > 0 ? 0 : controls.Count - 1) : ((at + step) % controls.Count + controls.Count) % controls.Count;
+        SetFocus(controls[next]);
+    }
+
+    /// <summary>The controls Tab reaches now, in the order it reaches them.</summary>
+    public IReadOnlyList<GameObject> ReachableControls()
+    {
+        CollectReachable();
+        return controls;
+    }
+
+    private void SetFocus(GameObject? control)
+    {
+        focused = control;
+        if (focusRing != null) Attach(focusRing, control, 0, underline: true);
+    }
+
+    // Lays the shade or the ring over a control as its last child, in the control's own shape.
+    private void Attach(Image overlay, GameObject? control, float grow, bool underline = false)
+    {
+        var go = overlay.GameObject;
+        if (control == null)
+        {
+            // Home again, so that a control destroyed later does not take the overlay with it.
+            if (go.Parent != GameObject) go.SetParent(GameObject);
+            go.SetActive(false);
+            return;
+        }
+        if (go.Parent != control) go.SetParent(control);
+        go.Transform.SetSiblingIndex(control.ChildCount - 1);
+        if (underline)
+        {
+            // An opaque bar under the control: crisp on every background, whatever the control's shape.
+            go.RectTransform!.Set(new Vector2(0.15f, 0), new Vector2(0.85f, 0), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(0, 10));
+            overlay.Shape = ImageShape.RoundedRectangle;
+            overlay.CornerRadius = 5;
+            go.SetActive(true);
+            return;
+        }
+        go.RectTransform!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-2 * grow, -2 * grow));
+        var look = control.GetComponent<Image>();
+        bool round = look is { Shape: ImageShape.Ellipse or ImageShape.Ring };
+        overlay.Shape = round ? ImageShape.Ellipse : ImageShape.RoundedRectangle;
+        overlay.CornerRadius = look is { Shape: ImageShape.RoundedRectangle } ? look.CornerRadius - grow : 0;
+        go.SetActive(true);
+    }
+
+    // A click through the control's own handlers, as the event system would deliver it.
+    private void Press(GameObject control)
+    {
+        var rect = control.RectTransform!;
+        var data = new PointerEventData { WorldPosition = WorldCentre(rect), PressTarget = control };
+        foreach (var component in control.Components.ToArray())
+            if (component is IPointerClickHandler handler && component.IsActiveAndEnabled) handler.OnPointerClick(data);
+    }
+
+    private void CollectReachable()
+    {
+        controls.Clear();
+        foreach (var component in Host.Objects.AllComponents)
+        {
+            if (component is not (Button or Toggle or LongPressButton) || !component.IsActiveAndEnabled) continue;
+            var go = component.GameObject;
+            if (go.RectTransform == null || controls.Contains(go) || !IsReachable(go)) continue;
+            controls.Add(go);
+        }
+        // Reading order: rows from the top, each from the left.
+        controls.Sort((a, b) =>
+        {
+            var pa = WorldCentre(a.RectTransform!);
+            var pb = WorldCentre(b.RectTransform!);
+            int rowA = (int)MathF.Round(-pa.Y / 60f), rowB = (int)MathF.Round(-pb.Y / 60f);
+            return rowA != rowB ? rowA.CompareTo(rowB) : pa.X.CompareTo(pb.X);
+        });
+    }
+
+    // A control can be reached when it is what a pointer at its centre would hit (nothing lies over it).
+    private bool IsReachable(GameObject control)
+    {
+        if (!control.ActiveInHierarchy) return false;
+        var hit = Host.Events.Raycast(ToScreen(WorldCentre(control.RectTransform!)));
+        for (var go = hit; go != null; go = go.Parent)
+            if (go == control) return true;
+        return false;
+    }
+
+    private static GameObject? Control(GameObject? hit)
+    {
+        for (var go = hit; go != null; go = go.Parent)
+            foreach (var component in go.Components)
+                if (component is Button or Toggle or LongPressButton && component.IsActiveAndEnabled) return go;
+        return null;
+    }
+
+    private static Vector2 WorldCentre(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+    }
+
+    private Vector2 ToScreen(Vector2 world)
+    {
+        var screen = Host.Screen;
+        float scale = Canvas.ScaleFor(screen);
+        return new Vector2(world.X * scale + screen.Width / 2f, screen.Height / 2f - world.Y * scale);
+    }
+}
