@@ -48,6 +48,7 @@ try
             var result = Measure(subject, capture, display);
             results[subject.Name].Add(result);
             Console.WriteLine($"round {round + 1} {subject.Name}: {result}");
+            if (result.Trace.Length > 0) Console.WriteLine("  " + result.Trace);
         }
     }
     var quits = new List<(double At, double Ms)>();
@@ -129,7 +130,7 @@ static RunResult Measure(Subject subject, SinkCapture capture, string display)
         double? keyToSound = capture.FirstLoudAfter(pressed, 300);
 
         double quit = run.Terminate();
-        return new RunResult(launch, ready, rss, cpu, keyToSound, quit);
+        return new RunResult(launch, ready, rss, cpu, keyToSound, quit, subject.App ? first[(first.IndexOf("timing:", StringComparison.Ordinal) + 8)..] : "");
     }
     finally { run.Dispose(); }
 }
@@ -162,7 +163,7 @@ static double Parse(string line, string start, string end, string? afterMarker =
 
 internal sealed record Subject(string Name, string Executable, string Arguments, bool App);
 
-internal sealed record RunResult(double LaunchMs, double? ReadyMs, double RssMb, double IdleCpuPercent, double? KeyToSoundMs, double QuitMs)
+internal sealed record RunResult(double LaunchMs, double? ReadyMs, double RssMb, double IdleCpuPercent, double? KeyToSoundMs, double QuitMs, string Trace)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"first frame {LaunchMs:0} ms, ready {ReadyMs?.ToString("0.0", CultureInfo.InvariantCulture) ?? "-"} ms, RSS {RssMb:0.0} MB, idle CPU {IdleCpuPercent:0.0}%, key to sound {KeyToSoundMs?.ToString("0.0", CultureInfo.InvariantCulture) ?? "none"} ms, quit {QuitMs:0} ms");

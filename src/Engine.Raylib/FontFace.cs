@@ -75,6 +75,13 @@ internal sealed unsafe class FontFace : IDisposable
         }
         // Mipmaps made here rather than on the GPU: software GL takes a tenth of a second for a large atlas.
         Rl.ImageMipmaps(&atlas);
+        // Each glyph's own bitmap is in the atlas now; raylib would keep them all (some 9 KB a glyph) for
+        // drawing text into images, which this app never does.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Rl.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         return new Rasterized(Path.GetFileName(path), metrics, pixelSize, codepoints.Length, (IntPtr)glyphs, (IntPtr)recs, atlas);
     }
 
