@@ -45,9 +45,11 @@ public sealed partial class RaylibBackend : IPlatformBackend
         (_width, _height) = FitToScreen(_options, screen, _startWarnings);
         // The fonts are rasterised and the sound device opened while the window opens, which takes longest.
         _ui = new UiRenderer();
-        if (_options.FontFolder != null) _ui.Preload(_options.FontFolder);
         var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
         OpenWindow();
+        // The first frame draws with a small atlas of its own labels; the full fonts are rasterised from
+        // here on, not while the window opens (which they would only slow down).
+        if (_options.FontFolder != null) _ui.Preload(_options.FontFolder);
         if (_options.TraceTiming) _trace = new FrameTimingTrace();
         _windowThread = Environment.CurrentManagedThreadId;
         _size = ReadSize();
