@@ -130,17 +130,15 @@ public sealed partial class RaylibBackend : IPlatformBackend
     /// <inheritdoc />
     public void SkipRender(GameHost host) => _trace?.FrameSkipped(host);
 
-    // Nothing was presented, so nothing took the platform's events: sleep until the next poll, then take
-    // them. raylib cannot wait for an event with a time limit (its event waiting blocks until input), so a
-    // resting screen polls twice per frame interval without drawing (a poll and an unchanged step cost some
-    // 0.1 ms), which answers a key sooner than a loop that draws every frame; frames that something needs
-    // (a held key, a sound, a routine waiting frame by frame) keep the frame rate, and a timed routine due
-    // sooner is woken on time.
+    // Nothing was presented, so nothing took the platform's events: sleep until the next poll, one frame
+    // after the last one began, or sooner when the host has a timer due, then take them. raylib cannot
+    // wait for an event with a time limit (its event waiting blocks until input), so an unchanged screen
+    // polls at the frame rate without drawing; a poll and an unchanged step cost some 0.1 ms.
     private void WaitAndPollEvents()
     {
         double interval = 1.0 / Math.Max(1, _options.TargetFps);
         double idle = _host?.IdleSeconds ?? 0;
-        double target = idle <= 0 ? interval : Math.Min(interval / 2, idle);
+        double target = idle <= 0 ? interval : Math.Min(interval, idle);
         double remaining = target - Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
         if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
         Rl.PollInputEvents();
