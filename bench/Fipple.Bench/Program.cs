@@ -5,9 +5,22 @@ using Fipple.Bench;
 // Run from the repository root: `dotnet run -c Release --project bench/Fipple.Bench -- --filter '*'`
 // (BenchmarkDotNet's own options follow "--"). Reports go to $FIPPLE_ARTIFACTS/bench, else artifacts/bench.
 // `-- --write-tenfold DIR` only writes the ten-times content set into DIR (measure-window.sh uses it).
+// `-- --write-tone FILE SECONDS VIBRATO` writes a recorder tone (A5, vibrato in cents) for measure-listening.sh.
+// `-- --listen-latency` prints the onset-to-stable-note times of the listen panel.
 if (args is ["--write-tenfold", var folder])
 {
     TenfoldContent.WriteTo(Path.GetFullPath(folder));
+    return;
+}
+if (args is ["--write-tone", var wav, var length, var vibrato])
+{
+    var invariant = System.Globalization.CultureInfo.InvariantCulture;
+    new Fipple.Engine.Testing.RecorderTones().Tone(880, double.Parse(length, invariant), vibratoCents: double.Parse(vibrato, invariant)).WriteWave(wav);
+    return;
+}
+if (args is ["--listen-latency"])
+{
+    ListenLatency.Run(Console.Out);
     return;
 }
 var reports = Path.Combine(Environment.GetEnvironmentVariable("FIPPLE_ARTIFACTS") is { Length: > 0 } a ? a : "artifacts", "bench");

@@ -22,6 +22,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private readonly int _windowThread;
     private readonly FrameTimingTrace? _trace;
     private GameHost? _host;
+    private PulseAudioCapture? _capture;
     private ScreenSize _size;
     private bool _firstFrame = true;
     private readonly int _width, _height;
@@ -74,6 +75,9 @@ public sealed partial class RaylibBackend : IPlatformBackend
 
     /// <inheritdoc />
     public IPlatformShell Shell => _shell;
+
+    /// <inheritdoc />
+    public IAudioCapture AudioCapture => _capture ??= new PulseAudioCapture();
 
     /// <inheritdoc />
     public void Attach(GameHost host)
@@ -152,6 +156,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         _shell.SetKeepScreenOn(false);
         _ui.Dispose();
         _meshes.Dispose();
+        _capture?.Dispose();
         _audio.Dispose();
         Rl.CloseWindow();
         _host = null;

@@ -14,6 +14,13 @@ const string Usage = """
       --settings-dir DIR  keep the stored settings in DIR
       --theme NAME        light, dark, or system (follow the desktop; the default)
       --left-handed       draw the chart for the right hand above the left
+      --export-chart PATH write the printable chart to PATH (.pdf, .png or .svg) and exit, without a window
+      --instrument N      with --export-chart: the instrument's position in the list (default: the stored choice)
+      --naming N          with --export-chart: the naming convention's position (default: the stored choice)
+      --paper a4|letter   with --export-chart: the paper size (default a4)
+      --a4 HZ             reference pitch of A4 for listening (default: the stored one, else 440)
+      --input-device NAME the sound input to listen to (a PulseAudio source, e.g. a sink's .monitor)
+      --detect-pitch FILE print the pitch of a WAV recording every 50 ms, then exit (no window)
       --help              show this text
       --version           show the version
     """;
@@ -21,9 +28,14 @@ const string Usage = """
 string? error = null;
 ScreenSize? size = null;
 string? language = null, settingsDir = null;
+string? inputDevice = null, detectPitch = null;
+double? a4 = null;
 bool is3D = false, notch = false;
 ThemeChoice? theme = null;
 bool? leftHanded = null;
+string? exportChart = null;
+int? exportInstrument = null, exportNaming = null;
+Fipple.Sheet.Paper? exportPaper = null;
 for (int i = 0; i < args.Length && error == null; i++)
 {
     string arg = args[i];
@@ -78,17 +90,60 @@ for (int i = 0; i < args.Length && error == null; i++)
             else settingsDir = Path.GetFullPath(settingsDir);
             if (settingsDir != null && File.Exists(settingsDir)) error = $"'--settings-dir' needs a folder; '{settingsDir}' is a file.";
             break;
+        case "--export-chart":
+            exportChart = Value();
+            if (string.IsNullOrWhiteSpace(exportChart)) error = "'--export-chart' needs a file path ending in .pdf, .png or .svg.";
+            break;
+        case "--instrument" or "--naming":
+            var position = Value();
+            if (!int.TryParse(position, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                error = $"'{arg}' needs a position in the list (0, 1, 2...){(position == null ? "" : $", not '{position}'")}.";
+            else if (arg == "--instrument") exportInstrument = n;
+            else exportNaming = n;
+            break;
+        case "--paper":
+            var paper = Value()?.ToLowerInvariant();
+            exportPaper = paper switch { "a4" => Fipple.Sheet.Paper.A4, "letter" => Fipple.Sheet.Paper.Letter, _ => null };
+            if (exportPaper == null) error = $"'--paper' needs a4 or letter{(paper == null ? "" : $", not '{paper}'")}.";
+            break;
+        case "--a4":
+            var hz = Value();
+            a4 = double.TryParse(hz, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double parsed) && parsed >= 300 && parsed <= 600 ? parsed : null;
+            if (a4 == null) error = $"'--a4' needs the pitch of A4 in hertz, 300 to 600, e.g. 442{(hz == null ? "" : $", not '{hz}'")}.";
+            break;
+        case "--input-device":
+            inputDevice = Value();
+            if (string.IsNullOrWhiteSpace(inputDevice)) error = "'--input-device' needs the name of a sound input.";
+            break;
+        case "--detect-pitch":
+            detectPitch = Value();
+            if (string.IsNullOrWhiteSpace(detectPitch)) error = "'--detect-pitch' needs a WAV file.";
+            break;
         default:
             error = $"Unknown option '{args[i]}'.";
             break;
     }
 }
+if (error == null && exportChart == null && (exportInstrument != null || exportNaming != null || exportPaper != null))
+    error = "'--instrument', '--naming' and '--paper' go with '--export-chart'.";
 if (error != null)
 {
     Console.Error.WriteLine(error);
     Console.Error.Write(Usage);
     return 2;
 }
+
+if (exportChart != null)
+{
+    // The chart is drawn without a window; warnings go to standard error, not the app's log file.
+    // The stored choices are read from the settings the app itself uses.
+    var exportOptions = new HostOptions { SettingsDirectory = settingsDir ?? Fipple.Engine.Storage.SettingsStore.DefaultDirectory(), Language = language, LogConsole = Console.Error };
+    int code = ChartExport.Run(new ChartExport.Request(exportChart, exportInstrument, exportNaming, exportPaper ?? Fipple.Sheet.Paper.A4),
+        exportOptions, language, Console.Out, Console.Error);
+    if (code == 2) Console.Error.Write(Usage);
+    return code;
+}
+if (detectPitch != null) return PitchReport.Run(detectPitch, a4 ?? Fipple.Engine.Audio.MusicalPitch.StandardA4, Console.Out, Console.Error);
 
 var headless = Environment.GetEnvironmentVariable("FIPPLE_HEADLESS");
 bool isHeadless = !string.IsNullOrEmpty(headless) && headless != "0";
@@ -98,7 +153,7 @@ using var appearance = isHeadless ? null : new PortalAppearance();
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
 var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile,
     PrepareClipsAfterFirstFrame = true, CompactMemoryAfterLoads = true, Appearance = appearance };
-var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded };
+var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded, A4 = a4, InputDevice = inputDevice };
 var startSize = size ?? new ScreenSize(540, 960);
 
 if (isHeadless)

@@ -27,6 +27,15 @@ public class GeneratorTests
     [InlineData("fingering-baroque.txt", "26 | D  | G  | 0 | 0h 1 3 4 6 | DOL-T27 |\n26 | D  | G  | 1 | 0h 1 3 4 6 7 | DOL-T27 | when the standard one is sharp\n", "", "black key")]
     [InlineData("Phrases/de.txt", "Free = Frei\n", "", "Phrases/de.txt: missing [Free]")]
     [InlineData("naming.txt", "Cis / Des", "Cis/Des", "naming.txt:")]
+    [InlineData("bodies.txt", "SopranoGerman    | 5 | 3.8 |", "SopranoGerman    | 5 | 3,8 |", "bad diameter '3,8'")]
+    [InlineData("bodies.txt", "SopranoGerman    | 6 | 5.0 | 3.4 |", "SopranoGerman    | 6 | 3.0 | 3.4 |", "must be smaller")]
+    [InlineData("bodies.txt", "TenorBaroque     | 7 | 7.0 | 4.8 | SIZ\n", "", "TenorBaroque needs holes 0 to 7")]
+    [InlineData("bodies.txt", "SopraninoBaroque | 0 | 5.0 | -   | SIZ", "SopraninoBaroque | 0 | 5.0 | -   | NOWHERE", "unknown chart 'NOWHERE'")]
+    [InlineData("trills-baroque.txt", "| 2 | 0 1 2 | 2 | MEC |", "| 2 | 0 1 2 | 3 | MEC |", "shaken hole 3 is not covered")]
+    [InlineData("trills-baroque.txt", "| 2 | 0 1 2 | 2 | MEC |", "| 2 | 0 1 2 | 2x | MEC |", "bad shaken hole '2x'")]
+    [InlineData("trills-baroque.txt", "| 2 | 0 1 2 | 2 | MEC |", "| 1 | 0 1 2 | 2 | MEC |", "not of step 10")]
+    [InlineData("trills-baroque.txt", "23 | B  | E  | 1 |", "25 | C# | F# | 2 |", "above the instrument's top step")]
+    [InlineData("trills-german.txt", "| 2 | 0 1 2 | 2 | MEC |", "| 2 | 0 1 2 | 2 | NOWHERE |", "unknown chart 'NOWHERE'")]
     public void ABrokenTableStopsTheGeneratorWithItsPlace(string file, string find, string replace, string message)
     {
         string dir = Path.Combine(Path.GetTempPath(), "fipple-tables-" + Guid.NewGuid().ToString("N"));

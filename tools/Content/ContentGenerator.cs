@@ -18,6 +18,7 @@ public static class ContentGenerator
         var flutes = FluteData.Build(instruments, systems);
         files["Json/flutes_settings.json"] = FluteData.Serialize(flutes);
         files["Json/bodies.json"] = BodyData.Serialize(instruments, BodyData.Read(tablesDir, instruments, sources));
+        files["Json/trills.json"] = TrillData.Build(tablesDir, instruments, systems, sources);
 
         var midis = flutes.SelectMany(f => f.Notes.Select(n => n.Midi)).Distinct().Order().ToList();
         files["Json/naming_conventions.json"] = NamingData.Build(tablesDir, midis);

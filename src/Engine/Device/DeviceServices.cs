@@ -16,12 +16,16 @@ public sealed class DeviceServices
     private readonly Log _log;
     private readonly string? _picturesDirectory;
     private readonly ScreenshotFiles _screenshots;
+    private readonly string? _documentsDirectory;
 
     /// <summary>Wraps a platform shell; screenshots with a relative path go to <paramref name="picturesDirectory"/>
     /// (null: the user's pictures folder). The files the app wrote are remembered in <paramref name="settings"/>
-    /// (in memory only when null), so that a later screenshot replaces only those.</summary>
-    public DeviceServices(IPlatformShell shell, ResourceStore resources, Log log, string? picturesDirectory = null, SettingsStore? settings = null)
+    /// (in memory only when null), so that a later screenshot replaces only those. Documents the app saves for
+    /// the user go to <paramref name="documentsDirectory"/> (null: the user's documents folder).</summary>
+    public DeviceServices(IPlatformShell shell, ResourceStore resources, Log log, string? picturesDirectory = null, SettingsStore? settings = null,
+        string? documentsDirectory = null)
     {
+        _documentsDirectory = documentsDirectory;
         _shell = shell;
         _resources = resources;
         _log = log;
@@ -35,6 +39,18 @@ public sealed class DeviceServices
         get
         {
             var dir = _picturesDirectory ?? UserFolders.Pictures();
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    /// <summary>The folder that documents the app saves for the user go to (the user's documents folder unless
+    /// the host names another), created if missing.</summary>
+    public string DocumentsDirectory
+    {
+        get
+        {
+            var dir = _documentsDirectory ?? UserFolders.Documents();
             Directory.CreateDirectory(dir);
             return dir;
         }

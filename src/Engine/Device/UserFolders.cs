@@ -15,6 +15,18 @@ internal static class UserFolders
         return FromUserDirs(Path.Combine(config, "user-dirs.dirs"), "XDG_PICTURES_DIR", home) ?? Path.Combine(home, "Pictures");
     }
 
+    /// <summary>XDG_DOCUMENTS_DIR (environment, then user-dirs.dirs), else ~/Documents.</summary>
+    public static string Documents()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        var fromEnvironment = Environment.GetEnvironmentVariable("XDG_DOCUMENTS_DIR");
+        if (!string.IsNullOrEmpty(fromEnvironment) && Path.IsPathRooted(fromEnvironment)) return fromEnvironment;
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config)) config = Path.Combine(home, ".config");
+        return FromUserDirs(Path.Combine(config, "user-dirs.dirs"), "XDG_DOCUMENTS_DIR", home) ?? Path.Combine(home, "Documents");
+    }
+
     /// <summary>A folder from a user-dirs.dirs file (lines like XDG_PICTURES_DIR="$HOME/Pictures"), or null.</summary>
     internal static string? FromUserDirs(string file, string name, string home)
     {

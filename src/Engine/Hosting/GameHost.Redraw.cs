@@ -1,3 +1,5 @@
+using Fipple.Engine.Audio;
+
 namespace Fipple.Engine.Hosting;
 
 public sealed partial class GameHost
@@ -56,7 +58,8 @@ public sealed partial class GameHost
 
     /// <summary>
     /// Seconds of game time until the next frame that can change something without input: 0 when the next
-    /// frame is needed (a routine waits for it, a sound's end is due, input is held), the time to the
+    /// frame is needed (a routine waits for it, a sound's end is due, input is held, sound is being
+    /// captured), the time to the
     /// earliest timed routine otherwise, infinity when only input can change anything. The desktop loop
     /// sleeps this long at most (and no longer than its input polling interval).
     /// </summary>
@@ -65,6 +68,8 @@ public sealed partial class GameHost
         get
         {
             if (Input.AnyHeld || Scenes.IsLoading || Audio.AnyEndPending) return 0;
+            // A running capture is drained every frame, whether or not anything is drawn.
+            if (Backend.AudioCapture.State is CaptureState.Running or CaptureState.Starting) return 0;
             double next = Routines.NextResumeTime();
             return next <= Time.Time ? 0 : next - Time.Time;
         }

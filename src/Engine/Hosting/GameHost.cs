@@ -32,11 +32,13 @@ public sealed partial class GameHost : IDisposable
         _runGuarded = Guard;
         Options = options ?? new HostOptions();
         string? settingsDirectory = Options.SettingsDirectory, picturesDirectory = Options.PicturesDirectory;
-        if (backend is HeadlessBackend && (settingsDirectory == null || picturesDirectory == null))
+        string? documentsDirectory = Options.DocumentsDirectory;
+        if (backend is HeadlessBackend && (settingsDirectory == null || picturesDirectory == null || documentsDirectory == null))
         {
             _scratchFolder = System.IO.Directory.CreateTempSubdirectory("fipple-headless-").FullName;
             settingsDirectory ??= Path.Combine(_scratchFolder, "settings");
             picturesDirectory ??= Path.Combine(_scratchFolder, "pictures");
+            documentsDirectory ??= Path.Combine(_scratchFolder, "documents");
         }
         Backend = backend;
         Log = new Log(Options.LogConsole, Options.LogFile);
@@ -49,7 +51,7 @@ public sealed partial class GameHost : IDisposable
         Localization = PhraseStore.Load(Resources, Options.Language, Log);
         Audio = new AudioSystem(backend.AudioDevice, Log) { DeferPreparation = Options.PrepareClipsAfterFirstFrame };
         Resources.ClipsLoaded = Audio.PrepareAll;
-        Device = new DeviceServices(backend.Shell, Resources, Log, picturesDirectory, Settings);
+        Device = new DeviceServices(backend.Shell, Resources, Log, picturesDirectory, Settings, documentsDirectory);
         Colors.Changed += RequestRedraw;
         // Values set without an explicit save still reach the disk when the run ends normally.
         Quitting += Settings.SaveIfChanged;

@@ -12,6 +12,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     private readonly Queue<Action<InputState>> _script = new();
     private readonly SilentAudioDevice _audio = new();
     private GameHost? _host;
+    private IAudioCapture _capture = ReplayAudioCapture.Refusing();
 
     /// <summary>Creates a headless platform with a screen of the given size.</summary>
     public HeadlessBackend(int width = 1080, int height = 1920) => ScreenSize = new ScreenSize(width, height);
@@ -27,6 +28,17 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     /// <inheritdoc />
     public IAudioDevice AudioDevice => _audio;
+
+    /// <inheritdoc />
+    public IAudioCapture AudioCapture
+    {
+        get => _capture;
+        set
+        {
+            _capture = value;
+            if (_host != null && value is ReplayAudioCapture replay) replay.UseClock(() => _host.Time.Time);
+        }
+    }
 
     /// <summary>The silent device, for tests.</summary>
     public SilentAudioDevice SilentAudio => _audio;
@@ -48,6 +60,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     {
         _host = host;
         _audio.UseClock(() => host.Time.Time);
+        if (_capture is ReplayAudioCapture replay) replay.UseClock(() => host.Time.Time);
     }
 
     /// <summary>Queues input for the next frame (one action per frame, in order).</summary>
@@ -66,5 +79,9 @@ public sealed class HeadlessBackend : IPlatformBackend
     public void Render(GameHost host) => RenderedFrames++;
 
     /// <inheritdoc />
-    public void Dispose() => _host = null;
+    public void Dispose()
+    {
+        _capture.Dispose();
+        _host = null;
+    }
 }

@@ -13,6 +13,9 @@ public sealed class HostOptions
     /// <summary>Folder of screenshots given by a bare file name; null uses the user's pictures folder.</summary>
     public string? PicturesDirectory { get; init; }
 
+    /// <summary>Folder of documents the app saves for the user (a printable chart); null uses the user's documents folder.</summary>
+    public string? DocumentsDirectory { get; init; }
+
     /// <summary>Language name or code to start in; null picks the system's UI language, else English.</summary>
     public string? Language { get; init; }
 

@@ -24,6 +24,9 @@ public interface IPlatformBackend : IDisposable
     /// <summary>Links, screenshots, screen sleep and quitting.</summary>
     IPlatformShell Shell { get; }
 
+    /// <summary>The sound input; one that fails every start when the platform has none.</summary>
+    IAudioCapture AudioCapture { get; }
+
     /// <summary>Called once when the host is ready, before the first frame.</summary>
     void Attach(GameHost host);
 

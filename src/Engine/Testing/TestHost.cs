@@ -29,16 +29,21 @@ public sealed class TestHost : IDisposable
         SettingsDirectory = settingsDirectory;
         _ownsPictures = picturesDirectory == null;
         PicturesDirectory = picturesDirectory ?? Path.Combine(Path.GetTempPath(), "fipple-test-pictures-" + Guid.NewGuid().ToString("N"));
+        DocumentsDirectory = Path.Combine(Path.GetTempPath(), "fipple-test-documents-" + Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, new HostOptions
         {
             ResourceRoot = resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             SettingsDirectory = settingsDirectory,
             PicturesDirectory = PicturesDirectory,
+            DocumentsDirectory = DocumentsDirectory,
             Language = language,
             Appearance = appearance,
         });
     }
+
+    /// <summary>The folder that stands in for the user's documents folder.</summary>
+    public string DocumentsDirectory { get; }
 
     /// <summary>The host under test.</summary>
     public GameHost Host { get; }
@@ -193,6 +198,8 @@ public sealed class TestHost : IDisposable
     {
         Host.Dispose();
         try { if (_ownsPictures && Directory.Exists(PicturesDirectory)) Directory.Delete(PicturesDirectory, recursive: true); }
+        catch (IOException) { }
+        try { if (Directory.Exists(DocumentsDirectory)) Directory.Delete(DocumentsDirectory, recursive: true); }
         catch (IOException) { }
         if (_ownedSettingsDir != null)
         {

@@ -16,6 +16,7 @@ internal static partial class ChartStyle
         (nameof(Accent), Accent, Color.FromHex("#5CC2B4")),
         (nameof(AccentSoft), AccentSoft, Color.FromHex("#1D3532")),
         (nameof(OnAccent), OnAccent, Color.FromHex("#0C1A18")),
+        (nameof(Shaken), Shaken, Color.FromHex("#F08A6C")),
 
         // The wood darkens so that the covered holes (light ink) and the filled ones (light teal) stand out.
         (nameof(Wood), Wood, Color.FromHex("#463628")),

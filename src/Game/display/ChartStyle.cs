@@ -16,6 +16,8 @@ internal static partial class ChartStyle
     public static readonly Color AccentSoft = Color.FromHex("#DCEBE7");
     // Text on the accent. Not pure white: white stays the neutral tint of pictures and piano keys.
     public static readonly Color OnAccent = Color.FromHex("#FFFEFB");
+    // Holes shaken in a trill.
+    public static readonly Color Shaken = Color.FromHex("#C8553D");
 
     public static readonly Color Wood = Color.FromHex("#EAD6B3");
     public static readonly Color WoodShade = Color.FromHex("#D9BF94");

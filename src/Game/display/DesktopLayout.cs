@@ -32,6 +32,8 @@ public class DesktopLayout : Component
     public RectTransform? variantsPanel;
     public RectTransform? playControls;
     public RectTransform? legend;
+    /// <summary>Other controls of the side column, stacked under the variants in this order (the trill control).</summary>
+    public RectTransform[] sideExtras = Array.Empty<RectTransform>();
     public RectTransform? piano;
     public RectTransform? pianoTab;
     public RectTransform[] pages = Array.Empty<RectTransform>();
@@ -39,10 +41,13 @@ public class DesktopLayout : Component
     public float toolbarTop = 130;
     public float portraitStageWidth = 1080;
     public float maxPortraitStageWidth = 1440;
+    /// <summary>Height kept free above the toolbar (or the piano panel) for a panel there, such as the
+    /// listen panel while it is shown.</summary>
+    public float bottomReserve;
 
     private readonly List<Managed> managed = new();
     private bool isWide;
-    private (float W, float H, bool Piano, bool Photo, bool Flute, float PhotoScale, float FluteScale) lastKey;
+    private (float W, float H, bool Piano, bool Photo, bool Flute, float PhotoScale, float FluteScale, float Reserve) lastKey;
 
     /// <summary>True while the wide arrangement is applied.</summary>
     public bool IsWide => isWide;
@@ -75,6 +80,7 @@ public class DesktopLayout : Component
         foreach (var rect in new[] { stage, band, photo, flute, currentNote, logo, staff, variantsPanel, playControls, legend, piano })
             if (rect != null) managed.Add(new Managed { Rect = rect });
         foreach (var page in pages) managed.Add(new Managed { Rect = page });
+        foreach (var extra in sideExtras) managed.Add(new Managed { Rect = extra });
         Relayout();
     }
 
@@ -96,7 +102,7 @@ public class DesktopLayout : Component
 
         var key = (W: (float)screen.Width, H: (float)screen.Height, Piano: piano?.GameObject.ActiveSelf ?? false,
             Photo: photo?.GameObject.ActiveSelf ?? false, Flute: flute?.GameObject.ActiveSelf ?? false,
-            PhotoScale: photo?.LocalScale.Y ?? 1, FluteScale: flute?.LocalScale.Y ?? 1);
+            PhotoScale: photo?.LocalScale.Y ?? 1, FluteScale: flute?.LocalScale.Y ?? 1, Reserve: bottomReserve);
         if (isWide && key == lastKey && !SomeoneMoved()) return;
         if (!isWide)
             foreach (var m in managed) m.Portrait = RectState.Of(m.Rect);
@@ -179,7 +185,7 @@ public class DesktopLayout : Component
         }
         float tabRise = pianoTab == null ? 0 : pianoTab.SizeDelta.Y * (1 - pianoTab.Pivot.Y) + pianoTab.AnchoredPosition.Y;
         float top = h / 2 - topBarHeight - 24;
-        float bottom = pianoShown ? pianoTop + MathF.Max(0, tabRise) + 16 : -h / 2 + toolbarTop + 24;
+        float bottom = (pianoShown ? pianoTop + MathF.Max(0, tabRise) + 16 : -h / 2 + toolbarTop + 24) + bottomReserve;
         float areaHeight = top - bottom;
         float centreY = (top + bottom) / 2;
 
@@ -232,6 +238,7 @@ public class DesktopLayout : Component
         float columnWidth = 0;
         foreach (var r in new[] { currentNote, staff, variantsPanel, legend })
             if (r != null) columnWidth = MathF.Max(columnWidth, r.SizeDelta.X * k);
+        foreach (var r in sideExtras) columnWidth = MathF.Max(columnWidth, r.SizeDelta.X * k);
         float columnX = sideLeft + columnWidth / 2;
         var stack = new List<RectTransform>();
         if (currentNote != null)
@@ -241,6 +248,7 @@ public class DesktopLayout : Component
         }
         if (staff != null) stack.Add(staff);
         if (variantsPanel != null) stack.Add(variantsPanel);
+        stack.AddRange(sideExtras);
         if (legend != null && !pianoShown) stack.Add(legend);
         const float stackGap = 36;
         float stackHeight = -stackGap;
@@ -264,7 +272,7 @@ public class DesktopLayout : Component
         foreach (var page in pages)
         {
             page.AnchoredPosition = new Vector2(page.AnchoredPosition.X, 0);
-            page.LocalScale = new Vector3(0.75f, 0.75f, 0.75f);
+            page.LocalScale = Vector3.One;
         }
     }
 

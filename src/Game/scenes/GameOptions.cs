@@ -15,4 +15,10 @@ public sealed class GameOptions
 
     /// <summary>Keep the screen awake while the app runs (the player's hands are on the instrument).</summary>
     public bool DisableScreenSleep { get; init; } = true;
+
+    /// <summary>The reference pitch of A4 in hertz for this run (null: the stored one, else 440).</summary>
+    public double? A4 { get; init; }
+
+    /// <summary>The sound input to listen to (null: the system's default).</summary>
+    public string? InputDevice { get; init; }
 }

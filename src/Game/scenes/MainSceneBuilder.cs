@@ -58,12 +58,15 @@ public sealed partial class MainSceneBuilder
         BuildPickers();
         BuildThemeOptions();
         BuildLessons();
+        BuildAllNotes();
+        BuildListen();
 
         WireOutput();
         WireInput();
         WireKeyboard();
         WirePickers();
         WireHandedness();
+        WireAllNotes();
     }
 
     /// <summary>The hole diagram, staff, name, photo, variants, play button, title, top bars, the piano panel
@@ -84,6 +87,12 @@ public sealed partial class MainSceneBuilder
 
     /// <summary>The lessons button and list.</summary>
     partial void BuildLessons();
+
+    /// <summary>The all-notes page, its top-bar buttons and the trill control.</summary>
+    partial void BuildAllNotes();
+
+    /// <summary>Puts the all-notes page over the rest of the screen.</summary>
+    partial void WireAllNotes();
 
     /// <summary>Sets the display controller's references.</summary>
     partial void WireOutput();

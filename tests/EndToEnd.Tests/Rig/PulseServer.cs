@@ -54,6 +54,10 @@ public sealed class PulseServer : IDisposable
     public ChildProcess Record(string wavPath) => ChildProcess.Start(Tools.Find("parec")!,
         new[] { "--server", ServerAddress, "-d", "cap.monitor", "--file-format=wav", wavPath }, Environment(_folder));
 
+    /// <summary>Plays a WAV file into the sink, as another program would; dispose or wait for it to end.</summary>
+    public ChildProcess Play(string wavPath) => ChildProcess.Start(Tools.Find("paplay")!,
+        new[] { "--server", ServerAddress, "-d", "cap", wavPath }, Environment(_folder));
+
     private bool Pactl(params string[] args)
     {
         using var p = ChildProcess.Start(Tools.Find("pactl")!, new[] { "--server", ServerAddress }.Concat(args), Environment(_folder));

@@ -9,7 +9,7 @@ namespace Fipple.Tests.Game.Performance;
 [Collection(AllocationCollection.Name)]
 public class IdleFrameAllocationTests
 {
-    public static TheoryData<string> States => new() { "chart", "piano", "instrument page", "naming page", "note sounding" };
+    public static TheoryData<string> States => new() { "chart", "piano", "instrument page", "naming page", "note sounding", "all-notes page", "trill shown" };
 
     [Theory]
     [MemberData(nameof(States))]
@@ -24,6 +24,8 @@ public class IdleFrameAllocationTests
             case "instrument page": app.Test.Click("BtnFingering"); break;
             case "naming page": app.Test.Click("BtnNaming"); break;
             case "note sounding": app.Test.Click("BtnPlay"); break;
+            case "all-notes page": app.Test.Click("BtnAllNotes"); break;
+            case "trill shown": app.Test.Click("BtnTrill"); break;
         }
         // Warm frames: first layouts of new labels, the first pass of every list.
         app.Test.Step(10);
@@ -38,6 +40,8 @@ public class IdleFrameAllocationTests
             case "instrument page": Assert.True(output.fingeringPage!.ActiveSelf); break;
             case "naming page": Assert.True(output.namingPage!.ActiveSelf); break;
             case "note sounding": Assert.True(AudioController.Instance.IsPlaying()); break;
+            case "all-notes page": Assert.True(app.Test.Find("AllNotesPage").ActiveSelf); break;
+            case "trill shown": Assert.NotNull(app.Host.Objects.FindObjectOfType<TrillView>()!.Chosen); break;
         }
     }
 

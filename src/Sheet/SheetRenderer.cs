@@ -1,0 +1,433 @@
+using SkiaSharp;
+
+namespace Fipple.Sheet;
+
+/// <summary>
+/// Draws a printable fingering chart: a header (instrument, fingering system, naming convention), the legend,
+/// every note in a grid with its alternative fingerings, then the trills on the following page. One drawing
+/// serves every format: PDF pages, or one PNG or SVG picture with the pages one below the other.
+/// </summary>
+public sealed class SheetRenderer : IDisposable
+{
+    private const float Margin = 36;
+    private const int Columns = 6;
+    private const float GridTop = Margin + 86;
+    private const float FooterHeight = 22;
+    private const float MaxCellHeight = 150;
+    private const float MinCellHeight = 112;
+    private const float PageGap = 24;
+
+    private readonly DiagramGeometry _geometry;
+    private readonly SheetPalette _palette;
+    private readonly SKTypeface _typeface;
+    private readonly SKTypeface? _music;
+    private readonly List<string> _textRuns = new();
+
+    /// <summary>Loads the text font; fails with <see cref="FileNotFoundException"/> when it is missing.</summary>
+    public SheetRenderer(SheetFonts fonts, DiagramGeometry geometry, SheetPalette palette)
+    {
+        if (!File.Exists(fonts.TextFont)) throw new FileNotFoundException("The chart's font is missing.", fonts.TextFont);
+        _typeface = SKTypeface.FromFile(fonts.TextFont) ?? throw new InvalidDataException($"'{fonts.TextFont}' is not a font.");
+        _music = fonts.MusicFont != null && File.Exists(fonts.MusicFont) ? SKTypeface.FromFile(fonts.MusicFont) : null;
+        _geometry = geometry;
+        _palette = palette;
+    }
+
+    /// <summary>Every text drawn by the last <see cref="Write"/>, in drawing order.</summary>
+    public IReadOnlyList<string> TextRuns => _textRuns;
+
+    /// <summary>The trills' look as drawn on the last <see cref="Write"/>: hole number and colour of every hole
+    /// drawn as shaken, in drawing order.</summary>
+    public IReadOnlyList<(int Hole, uint Color)> ShakenHolesDrawn => _shaken;
+
+    private readonly List<(int Hole, uint Color)> _shaken = new();
+
+    /// <summary>Page size in points (1/72 inch).</summary>
+    public static (float Width, float Height) PageSize(Paper paper) => paper == Paper.Letter ? (612f, 792f) : (595.28f, 841.89f);
+
+    /// <summary>How many pages the chart takes on that paper.</summary>
+    public int PageCount(SheetContent content, Paper paper) => Pages(content, paper).Count;
+
+    /// <summary>Writes the chart to <paramref name="output"/> in the given format.</summary>
+    public void Write(Stream output, SheetContent content, Paper paper, SheetFormat format, float pixelsPerPoint = 2f)
+    {
+        _textRuns.Clear();
+        _shaken.Clear();
+        var (width, height) = PageSize(paper);
+        var pages = Pages(content, paper);
+        switch (format)
+        {
+            case SheetFormat.Pdf:
+            {
+                using var document = SKDocument.CreatePdf(output, new SKDocumentPdfMetadata
+                {
+                    Title = content.Title,
+                    Creator = "Fipple",
+                    Producer = "Fipple",
+                    // A fixed date keeps the same chart byte for byte the same file.
+                    Creation = new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc),
+                    Modified = new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc),
+                    RasterDpi = 300,
+                }) ?? throw new InvalidOperationException("The PDF writer could not start.");
+                for (int i = 0; i < pages.Count; i++)
+                {
+                    var canvas = document.BeginPage(width, height);
+                    DrawPage(canvas, content, pages[i], i, pages.Count, width, height);
+                    document.EndPage();
+                }
+                document.Close();
+                break;
+            }
+            case SheetFormat.Png:
+            {
+                float total = pages.Count * height + (pages.Count - 1) * PageGap;
+                var info = new SKImageInfo((int)MathF.Ceiling(width * pixelsPerPoint), (int)MathF.Ceiling(total * pixelsPerPoint), SKColorType.Rgba8888, SKAlphaType.Premul);
+                using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("The picture is too large to draw.");
+                var canvas = surface.Canvas;
+                canvas.Clear(new SKColor(0xFFB8B8B8));
+                canvas.Scale(pixelsPerPoint);
+                DrawStacked(canvas, content, pages, width, height);
+                using var image = surface.Snapshot();
+                using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+                data.SaveTo(output);
+                break;
+            }
+            case SheetFormat.Svg:
+            {
+                float total = pages.Count * height + (pages.Count - 1) * PageGap;
+                // The SVG canvas writes as it draws and finishes the file when disposed.
+                using (var canvas = SKSvgCanvas.Create(SKRect.Create(width, total), output))
+                    DrawStacked(canvas, content, pages, width, height);
+                break;
+            }
+        }
+    }
+
+    private void DrawStacked(SKCanvas canvas, SheetContent content, List<Page> pages, float width, float height)
+    {
+        for (int i = 0; i < pages.Count; i++)
+        {
+            canvas.Save();
+            canvas.Translate(0, i * (height + PageGap));
+            DrawPage(canvas, content, pages[i], i, pages.Count, width, height);
+            canvas.Restore();
+        }
+    }
+
+    // A page holds a run of notes or a run of trills.
+    private sealed record Page(bool IsTrills, int First, int Count, int Rows, float CellHeight);
+
+    private static List<Page> Pages(SheetContent content, Paper paper)
+    {
+        var (_, height) = PageSize(paper);
+        var pages = new List<Page>();
+        Paginate(pages, false, content.Notes.Count, height);
+        Paginate(pages, true, content.Trills.Count, height);
+        if (pages.Count == 0) pages.Add(new Page(false, 0, 0, 0, MaxCellHeight));
+        return pages;
+    }
+
+    private static void Paginate(List<Page> pages, bool isTrills, int count, float pageHeight)
+    {
+        float available = pageHeight - GridTop - Margin - FooterHeight;
+        int rowsPerPage = Math.Max(1, (int)(available / MinCellHeight));
+        for (int first = 0; first < count;)
+        {
+            int rows = Math.Min(rowsPerPage, (count - first + Columns - 1) / Columns);
+            int take = Math.Min(count - first, rows * Columns);
+            pages.Add(new Page(isTrills, first, take, rows, MathF.Min(MaxCellHeight, available / rows)));
+            first += take;
+        }
+    }
+
+    private void DrawPage(SKCanvas canvas, SheetContent content, Page page, int index, int pageCount, float width, float height)
+    {
+        using var paper = Fill(_palette.Paper);
+        canvas.DrawRect(0, 0, width, height, paper);
+
+        Text(canvas, page.IsTrills ? content.Title + " - " + content.TrillsTitle : content.Title, Margin, Margin + 18, 18, _palette.Accent);
+        Text(canvas, content.System, Margin, Margin + 38, 10, _palette.Muted);
+        Text(canvas, content.Naming, Margin + (width - 2 * Margin) / 2, Margin + 38, 10, _palette.Muted);
+        DrawLegend(canvas, content.Legend, Margin, Margin + 62, page.IsTrills);
+        using (var rule = Stroke(_palette.Line, 1))
+            canvas.DrawLine(Margin, Margin + 74, width - Margin, Margin + 74, rule);
+
+        float cellWidth = (width - 2 * Margin) / Columns;
+        for (int i = 0; i < page.Count; i++)
+        {
+            float x = Margin + (i % Columns) * cellWidth;
+            float y = GridTop + (i / Columns) * page.CellHeight;
+            var cell = SKRect.Create(x + 2, y + 2, cellWidth - 4, page.CellHeight - 4);
+            if (page.IsTrills) DrawTrillCell(canvas, content.Trills[page.First + i], content.ShakeWord, cell);
+            else DrawNoteCell(canvas, content.Notes[page.First + i], cell);
+        }
+
+        Text(canvas, $"{content.PageWord} {index + 1} / {pageCount}", width - Margin, height - Margin + 4, 8, _palette.Muted, SKTextAlign.Right);
+        Text(canvas, "Fipple", Margin, height - Margin + 4, 8, _palette.Muted);
+    }
+
+    private void DrawLegend(SKCanvas canvas, SheetLegend legend, float x, float baseline, bool withShaken)
+    {
+        float r = 5;
+        var items = new List<(HoleState State, string Label)>
+        {
+            (HoleState.Covered, legend.Covered), (HoleState.Open, legend.Open), (HoleState.Half, legend.Half),
+        };
+        if (withShaken) items.Add((HoleState.Shaken, legend.Shaken));
+        foreach (var (state, label) in items)
+        {
+            DrawHole(canvas, new SKPoint(x + r, baseline - 3.5f), r, state, -1);
+            x += 2 * r + 4;
+            x += Text(canvas, label, x, baseline, 9, _palette.Ink) + 16;
+        }
+        if (!withShaken)
+        {
+            using var dot = Fill(_palette.Accent);
+            canvas.DrawCircle(x + 3, baseline - 3.5f, 3, dot);
+            Text(canvas, "1 2  " + legend.Alternatives, x + 10, baseline, 9, _palette.Ink);
+        }
+    }
+
+    private void DrawNoteCell(SKCanvas canvas, SheetNote note, SKRect cell)
+    {
+        DrawCellFrame(canvas, cell);
+        float top = cell.Top + 4 + NameLines(canvas, note.Name.Split(" / "), cell);
+        if (note.WrittenPitch.Length >= 2)
+        {
+            DrawStaff(canvas, note.WrittenPitch, SKRect.Create(cell.MidX - 24, top + 1, 48, StaffHeight));
+            top += StaffHeight + 3;
+        }
+        float numbers = note.Fingerings.Count > 1 ? 10 : 0;
+        float diagramHeight = cell.Bottom - 5 - numbers - top;
+        float slot = MathF.Min((cell.Width - 6) / Math.Max(1, note.Fingerings.Count), diagramHeight * _geometry.Width / _geometry.Height + 8);
+        float start = cell.MidX - slot * note.Fingerings.Count / 2;
+        for (int v = 0; v < note.Fingerings.Count; v++)
+        {
+            float cx = start + slot * (v + 0.5f);
+            DrawDiagram(canvas, note.Fingerings[v], "", new SKPoint(cx, top + diagramHeight / 2), diagramHeight);
+            if (numbers > 0) Text(canvas, (v + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), cx, cell.Bottom - 4, 7, _palette.Muted, SKTextAlign.Center);
+        }
+        if (note.Fingerings.Count > 1)
+        {
+            using var dot = Fill(_palette.Accent);
+            canvas.DrawCircle(cell.Right - 6, cell.Top + 6, 3, dot);
+        }
+    }
+
+    private const float StaffGap = 2.4f;
+    private const float StaffHeight = StaffGap * 10.5f;
+    private const string Letters = "CDEFGAB";
+
+    // A small treble staff with one written note: lines, clef, head, ledger lines and accidental. Written
+    // notes run from C4 (one ledger line below) to G6 (four above); the box is sized for that span.
+    private void DrawStaff(SKCanvas canvas, string pitch, SKRect box)
+    {
+        int letter = Letters.IndexOf(pitch[0]);
+        if (letter < 0 || !char.IsAsciiDigit(pitch[^1])) return;
+        int step = letter + 7 * (pitch[^1] - '4') - 2;
+        float bottomLine = box.Bottom - StaffGap * 1.5f;
+        float Y(int s) => bottomLine - s * StaffGap / 2;
+
+        using var line = Stroke(_palette.Ink, 0.5f);
+        for (int i = 0; i < 5; i++) canvas.DrawLine(box.Left, Y(2 * i), box.Right, Y(2 * i), line);
+        if (_music != null)
+        {
+            using var clefFont = new SKFont(_music, StaffGap * 4.9f);
+            using var ink = Fill(_palette.Ink);
+            canvas.DrawText("\U0001D11E", box.Left + 1, Y(2) , SKTextAlign.Left, clefFont, ink);
+        }
+        float x = box.Left + box.Width * 0.66f;
+        using (var ledger = Stroke(_palette.Ink, 0.6f))
+        {
+            for (int l = -2; l >= step; l -= 2) canvas.DrawLine(x - StaffGap * 1.2f, Y(l), x + StaffGap * 1.2f, Y(l), ledger);
+            for (int l = 10; l <= step; l += 2) canvas.DrawLine(x - StaffGap * 1.2f, Y(l), x + StaffGap * 1.2f, Y(l), ledger);
+        }
+        using (var head = Fill(_palette.Ink))
+        {
+            canvas.Save();
+            canvas.Translate(x, Y(step));
+            canvas.RotateDegrees(-20);
+            canvas.DrawOval(0, 0, StaffGap * 0.68f, StaffGap * 0.48f, head);
+            canvas.Restore();
+            bool stemUp = step < 4;
+            using var stem = Stroke(_palette.Ink, 0.6f);
+            float sx = x + (stemUp ? 1 : -1) * StaffGap * 0.62f;
+            canvas.DrawLine(sx, Y(step), sx, Y(step) + (stemUp ? -1 : 1) * StaffGap * 3.3f, stem);
+        }
+        if (pitch.Length == 3)
+            Text(canvas, pitch[1] == '#' ? "\u266F" : "\u266D", x - StaffGap * 1.4f, Y(step) + StaffGap * 0.9f, StaffGap * 2.6f, _palette.Ink, SKTextAlign.Right, record: false);
+    }
+
+    private void DrawTrillCell(SKCanvas canvas, SheetTrill trill, string shakeWord, SKRect cell)
+    {
+        DrawCellFrame(canvas, cell);
+        string one = trill.Lower + " - " + trill.Upper;
+        string[] lines = Width(one, 9.5f) <= cell.Width - 6 ? new[] { one } : new[] { trill.Lower + " -", trill.Upper };
+        float top = cell.Top + 4 + NameLines(canvas, lines, cell);
+        if (trill.WrittenPitch.Length >= 2)
+        {
+            DrawStaff(canvas, trill.WrittenPitch, SKRect.Create(cell.MidX - 24, top + 1, 48, StaffHeight));
+            top += StaffHeight + 3;
+        }
+        float diagramHeight = cell.Bottom - 16 - top;
+        DrawDiagram(canvas, trill.Holes, trill.Shaken, new SKPoint(cell.MidX, top + diagramHeight / 2), diagramHeight);
+        Text(canvas, shakeWord + " " + trill.Shaken, cell.MidX, cell.Bottom - 5, 7.5f, _palette.Shaken, SKTextAlign.Center);
+    }
+
+    private void DrawCellFrame(SKCanvas canvas, SKRect cell)
+    {
+        using var frame = Stroke(_palette.Line, 0.8f);
+        canvas.DrawRoundRect(cell, 5, 5, frame);
+    }
+
+    // The name on one or two lines, each shrunk to fit the cell; returns the height used.
+    private float NameLines(SKCanvas canvas, string[] lines, SKRect cell)
+    {
+        float y = cell.Top + 4;
+        foreach (var line in lines.Take(2))
+        {
+            float size = 10;
+            while (size > 5 && Width(line, size) > cell.Width - 8) size -= 0.5f;
+            y += size + 1;
+            Text(canvas, line, cell.MidX, y, size, _palette.Ink, SKTextAlign.Center);
+        }
+        return y - cell.Top;
+    }
+
+    private enum HoleState { Open, Covered, Half, Shaken }
+
+    /// <summary>Draws one fingering, upright, centred on <paramref name="centre"/>, <paramref name="height"/> tall.</summary>
+    private void DrawDiagram(SKCanvas canvas, string holes, string shaken, SKPoint centre, float height)
+    {
+        float s = height / _geometry.Height;
+        SKPoint At(float x, float y) => new(centre.X + x * s, centre.Y - y * s);
+
+        // The body: a rounded column from the beak to the foot, a wider head, and the window.
+        float bodyWidth = _geometry.TubeWidth * s, half = _geometry.Height / 2;
+        using (var wood = Fill(_palette.Wood))
+        using (var edge = Stroke(_palette.WoodEdge, MathF.Max(0.6f, 5 * s)))
+        {
+            var body = SKRect.Create(centre.X - bodyWidth / 2, At(0, half).Y, bodyWidth, height);
+            canvas.DrawRoundRect(body, bodyWidth / 2, bodyWidth / 2, wood);
+            canvas.DrawRoundRect(body, bodyWidth / 2, bodyWidth / 2, edge);
+            var (headY, headWidth, headHeight) = _geometry.Head;
+            var head = SKRect.Create(centre.X - headWidth / 2 * s, At(0, headY + headHeight / 2).Y, headWidth * s, headHeight * s);
+            canvas.DrawRoundRect(head, 26 * s, 26 * s, wood);
+            canvas.DrawRoundRect(head, 26 * s, 26 * s, edge);
+        }
+        using (var window = Fill(_palette.WoodEdge))
+        {
+            var (windowY, windowWidth, windowHeight) = _geometry.Window;
+            canvas.DrawRect(SKRect.Create(centre.X - windowWidth / 2 * s, At(0, windowY + windowHeight / 2).Y, windowWidth * s, windowHeight * s), window);
+        }
+
+        var held = Tokens(holes);
+        var shakenHoles = Tokens(shaken);
+        for (int n = 0; n < _geometry.Holes.Count; n++)
+        {
+            var hole = _geometry.Holes[n];
+            bool isHeld = held.TryGetValue(n, out bool heldHalf);
+            bool isShaken = shakenHoles.TryGetValue(n, out bool shakenHalf);
+            if (n == 0)
+            {
+                // The thumb hole is on the back: a ring around it says so.
+                using var back = Stroke(_palette.Muted, MathF.Max(0.4f, 3 * s));
+                canvas.DrawCircle(At(hole.X, hole.Y), (hole.Big + 22) / 2 * s, back);
+            }
+            if (hole.IsDouble)
+            {
+                var (big, small) = DoubleHole(isHeld, heldHalf, isShaken, shakenHalf);
+                DrawHole(canvas, At(hole.X + hole.BigOffset, hole.Y), hole.Big / 2 * s, big, n);
+                DrawHole(canvas, At(hole.X + hole.SmallOffset, hole.Y), hole.Small / 2 * s, small, n);
+            }
+            else
+            {
+                var state = isShaken ? HoleState.Shaken : !isHeld ? HoleState.Open : heldHalf ? HoleState.Half : HoleState.Covered;
+                DrawHole(canvas, At(hole.X, hole.Y), hole.Big / 2 * s, state, n);
+            }
+        }
+    }
+
+    // Hole number -> whether the token carries the half marker.
+    private static Dictionary<int, bool> Tokens(string list)
+    {
+        var tokens = new Dictionary<int, bool>();
+        foreach (var token in list.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (int.TryParse(token.TrimEnd('h'), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                tokens[n] = token.EndsWith('h');
+        return tokens;
+    }
+
+    /// <summary>The two discs of a double hole, the larger first. Half covering closes the larger one. A
+    /// shaken pair moves what is held of it; a shaken "Nh" lifts a fully held pair to half, moving the smaller.</summary>
+    private static (HoleState Big, HoleState Small) DoubleHole(bool held, bool heldHalf, bool shaken, bool shakenHalf)
+    {
+        if (shaken && shakenHalf) return (HoleState.Covered, HoleState.Shaken);
+        if (shaken) return heldHalf ? (HoleState.Shaken, HoleState.Open) : (HoleState.Shaken, HoleState.Shaken);
+        if (!held) return (HoleState.Open, HoleState.Open);
+        return heldHalf ? (HoleState.Covered, HoleState.Open) : (HoleState.Covered, HoleState.Covered);
+    }
+
+    private void DrawHole(SKCanvas canvas, SKPoint c, float r, HoleState state, int number)
+    {
+        float rim = MathF.Max(0.5f, r * 0.16f);
+        using var open = Fill(_palette.HoleOpen);
+        using var rimPaint = Stroke(_palette.HoleRim, rim);
+        canvas.DrawCircle(c, r, open);
+        switch (state)
+        {
+            case HoleState.Covered:
+            {
+                using var covered = Fill(_palette.Covered);
+                canvas.DrawCircle(c, r, covered);
+                break;
+            }
+            case HoleState.Half:
+            {
+                using var covered = Fill(_palette.Covered);
+                // The lower half: the pinched thumb (and the legend's sign for a half cover).
+                canvas.DrawArc(new SKRect(c.X - r, c.Y - r, c.X + r, c.Y + r), 0, 180, true, covered);
+                break;
+            }
+            case HoleState.Shaken:
+            {
+                // Its own look: the shaken colour, with a halo that reads as movement.
+                using var shaken = Fill(_palette.Shaken);
+                using var halo = Stroke(_palette.Shaken, rim);
+                canvas.DrawCircle(c, r * 0.62f, shaken);
+                canvas.DrawCircle(c, r + rim * 2.2f, halo);
+                if (number >= 0) _shaken.Add((number, _palette.Shaken));
+                break;
+            }
+        }
+        canvas.DrawCircle(c, r, rimPaint);
+    }
+
+    private float Width(string text, float size)
+    {
+        using var font = new SKFont(_typeface, size);
+        return font.MeasureText(text);
+    }
+
+    // Draws one run of text and returns its width.
+    private float Text(SKCanvas canvas, string text, float x, float baseline, float size, uint color, SKTextAlign align = SKTextAlign.Left, bool record = true)
+    {
+        using var font = new SKFont(_typeface, size) { Subpixel = true };
+        using var paint = Fill(color);
+        canvas.DrawText(text, x, baseline, align, font, paint);
+        if (record) _textRuns.Add(text);
+        return font.MeasureText(text);
+    }
+
+    private static SKPaint Fill(uint color) => new() { Color = new SKColor(color), IsAntialias = true, Style = SKPaintStyle.Fill };
+
+    private static SKPaint Stroke(uint color, float width) =>
+        new() { Color = new SKColor(color), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width };
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        _typeface.Dispose();
+        _music?.Dispose();
+    }
+}
