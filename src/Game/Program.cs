@@ -21,6 +21,8 @@ const string Usage = """
       --a4 HZ             reference pitch of A4 for listening (default: the stored one, else 440)
       --input-device NAME the sound input to listen to (a PulseAudio source, e.g. a sink's .monitor)
       --detect-pitch FILE print the pitch of a WAV recording every 50 ms, then exit (no window)
+      --no-ads            show no tips banner (no ads service)
+      --no-analytics      record no usage events
       --help              show this text
       --version           show the version
     """;
@@ -36,6 +38,7 @@ bool? leftHanded = null;
 string? exportChart = null;
 int? exportInstrument = null, exportNaming = null;
 Fipple.Sheet.Paper? exportPaper = null;
+bool noAds = false, noAnalytics = false;
 for (int i = 0; i < args.Length && error == null; i++)
 {
     string arg = args[i];
@@ -65,6 +68,10 @@ for (int i = 0; i < args.Length && error == null; i++)
         case "--3d" or "--notch":
             if (inline != null) { error = $"'{arg}' takes no value."; break; }
             if (arg == "--3d") is3D = true; else notch = true;
+            break;
+        case "--no-ads" or "--no-analytics":
+            if (inline != null) { error = $"'{arg}' takes no value."; break; }
+            if (arg == "--no-ads") noAds = true; else noAnalytics = true;
             break;
         case "--size":
             var text = Value();
@@ -153,7 +160,8 @@ using var appearance = isHeadless ? null : new PortalAppearance();
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
 var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile,
     PrepareClipsAfterFirstFrame = true, CompactMemoryAfterLoads = true, Appearance = appearance };
-var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded, A4 = a4, InputDevice = inputDevice };
+var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded, A4 = a4, InputDevice = inputDevice,
+    NoAds = noAds, NoAnalytics = noAnalytics };
 var startSize = size ?? new ScreenSize(540, 960);
 
 if (isHeadless)

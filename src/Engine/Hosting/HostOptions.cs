@@ -35,4 +35,7 @@ public sealed class HostOptions
     /// <summary>Once a scene is loaded and the screen rests, collect the load's garbage and give the memory
     /// back to the system (a full, compacting collection: some 10 ms, once per load; the desktop app).</summary>
     public bool CompactMemoryAfterLoads { get; init; }
+
+    /// <summary>The calendar clock (dates kept across runs); the system's clock unless a test gives one.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
 }

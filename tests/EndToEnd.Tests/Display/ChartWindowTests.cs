@@ -33,8 +33,9 @@ public sealed class ChartWindowTests(ITestOutputHelper output)
             : AppRun.Start(x, pulse: null, "--size", $"{width}x{height}");
         app.WaitForWindow(TimeSpan.FromSeconds(30));
         // Ready once the play button and the labels are drawn (the first frame of a scene may come before its text).
+        // The note name of a 2:3 screen is drawn at half size, and a little smaller again above the tips banner.
         var (shot, ready) = app.WaitForScreen(s => s.ShareNear(Accent, 12, layout.Around("BtnPlay", 0.8)) > 0.5
-            && s.CountDark(110, layout.Rect("BtnCurrentNote")) > 60 && s.CountDark(110, layout.Rect("BtnNotesType")) > 30, TimeSpan.FromSeconds(20));
+            && s.CountDark(110, layout.Rect("BtnCurrentNote")) > 40 && s.CountDark(110, layout.Rect("BtnNotesType")) > 30, TimeSpan.FromSeconds(20));
         output.WriteLine($"{width}x{height}{(notch ? " notch" : "")}: {app.Keep(shot, $"chart-{width}x{height}{(notch ? "-notch" : "")}")}");
         Assert.True(ready, $"the main screen did not come up\n{app.Process.Errors}");
 
@@ -46,7 +47,7 @@ public sealed class ChartWindowTests(ITestOutputHelper output)
         Expect(shot.ShareNear(White, 4, ChartLayout.Inner(layout.Rect("BtnImgPhoto"), 0.6)) > 0.55, "no photo card where the layout puts it");
         Expect(shot.ShareNear(Surface, 6, layout.Rect("BtnPlayStaff")) > 0.5, "no staff card");
         Expect(shot.CountDark(110, layout.Rect("BtnPlayStaff")) > 150, "no staff lines, clef or note on the staff card");
-        Expect(shot.CountDark(110, layout.Rect("BtnCurrentNote")) > 60, "no note name");
+        Expect(shot.CountDark(110, layout.Rect("BtnCurrentNote")) > 40, "no note name");
         Expect(shot.CountDark(110, layout.Rect("BtnFingering")) > 30, "no label on the instrument tab");
         Expect(shot.CountDark(110, layout.Rect("BtnNotesType")) > 30, "no instrument title");
         foreach (var tool in new[] { "BtnPiano", "BtnHelp", "BtnYouTube" })
