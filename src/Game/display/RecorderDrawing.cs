@@ -186,7 +186,7 @@ public static class RecorderDrawing
     {
         var hand = Node(host, name, parent, new Vector2(HandX, (top + bottom) / 2), new Vector2(8, top - bottom));
         hand.AddImage(color, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 4;
-        var text = Node(host, "Label", hand, new Vector2(28, 0), new Vector2(top - bottom, 44));
+        var text = Node(host, "Label", hand, new Vector2(30, 0), new Vector2(top - bottom, 52));
         var label = text.AddText(Ui.Phrase(host, phrase, fallback), HandTextSize, color);
         label.ShrinkToFit = false;
         text.AddComponent<UprightLabel>().angle = 90;

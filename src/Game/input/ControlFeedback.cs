@@ -12,13 +12,17 @@ using Fipple.Engine.UI;
 /// </summary>
 public class ControlFeedback : Component
 {
-    public const float HoverAlpha = 0.05f;
-    public const float PressedAlpha = 0.16f;
+    public const float HoverAlpha = 0.08f;
+    public const float PressedAlpha = 0.18f;
 
     /// <summary>The shade laid over the hovered or pressed control.</summary>
     public Image? shade;
     /// <summary>The accent bar drawn under the focused control.</summary>
     public Image? focusRing;
+
+    /// <summary>Controls that are pictures (the instrument, the photo): no shade over them, so that they keep
+    /// their own colours; the focus still reaches them.</summary>
+    public List<GameObject> unshaded = new();
 
     private GameObject? focused;
     private GameObject? shaded;
@@ -67,6 +71,7 @@ public class ControlFeedback : Component
             lastPointer = pointer;
         }
         if (shade == null) return;
+        if (target != null && unshaded.Contains(target)) target = null;
         if (!ReferenceEquals(target, shaded))
         {
             shaded = target;

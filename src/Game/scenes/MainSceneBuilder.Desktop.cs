@@ -26,6 +26,7 @@ public sealed partial class MainSceneBuilder
         var root = Ui.Create(host, "ControlFeedback", canvas, Ui.Center, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
         var feedback = root.AddComponent<ControlFeedback>();
         feedback.shade = Ui.Stretch(host, "ControlShade", root).AddImage(ChartStyle.Ink.WithAlpha(ControlFeedback.HoverAlpha), ImageShape.RoundedRectangle, raycastTarget: false);
+        feedback.unshaded = new List<GameObject> { Find("Flute"), Find("BtnImgPhoto") };
         feedback.focusRing = Ui.Stretch(host, "FocusRing", root).AddImage(ChartStyle.Accent, ImageShape.RoundedRectangle, raycastTarget: false);
     }
 
@@ -43,6 +44,7 @@ public sealed partial class MainSceneBuilder
         layout.variantsPanel = Find("VariantsPanel").RectTransform;
         layout.playControls = Find("PlayControls").RectTransform;
         layout.legend = Find("LegendSlot").RectTransform;
+        if (TryFind("TrillPanel")?.RectTransform is { } trill) layout.sideExtras = new[] { trill };
         layout.piano = Find("Piano").RectTransform;
         layout.pianoTab = Find("BtnPiano2").RectTransform;
         var pages = new List<RectTransform>();

@@ -1,0 +1,46 @@
+using System.Text.Json;
+using Xunit;
+
+namespace Fipple.Content.Tests;
+
+public class BodyTableTests
+{
+    private static JsonElement Body(JsonDocument doc, string name) =>
+        doc.RootElement.EnumerateArray().Single(b => b.GetProperty("name").GetString() == name);
+
+    private static double[] Diameters(JsonElement body, string field) =>
+        body.GetProperty("holes").EnumerateArray().Select(h => h.GetProperty(field).GetDouble()).ToArray();
+
+    [Fact]
+    public void Every_instrument_has_eight_holes_with_two_double_holes_and_a_written_offset()
+    {
+        using var doc = JsonDocument.Parse(Repository.ReadBytes("Json/bodies.json"));
+        using var flutes = JsonDocument.Parse(Repository.ReadBytes("Json/flutes_settings.json"));
+        var names = flutes.RootElement.EnumerateArray().Select(f => f.GetProperty("name").GetString()).ToList();
+        Assert.Equal(names, doc.RootElement.EnumerateArray().Select(b => b.GetProperty("name").GetString()));
+        foreach (var body in doc.RootElement.EnumerateArray())
+        {
+            var big = Diameters(body, "diameter");
+            var small = Diameters(body, "smallDiameter");
+            Assert.Equal(Enumerable.Range(0, 8), body.GetProperty("holes").EnumerateArray().Select(h => h.GetProperty("number").GetInt32()));
+            Assert.All(big, d => Assert.InRange(d, 2, 12));
+            Assert.All(small.Take(6), d => Assert.Equal(0, d));
+            Assert.All(small.Skip(6).Zip(big.Skip(6)), p => Assert.InRange(p.First, 1, p.Second - 0.5));
+        }
+        Assert.Equal(-12, Body(doc, "SopranoBaroque").GetProperty("writtenOffset").GetInt32());
+        Assert.Equal(0, Body(doc, "AltoBaroque").GetProperty("writtenOffset").GetInt32());
+    }
+
+    [Fact]
+    public void A_German_soprano_has_the_small_F_hole_where_a_baroque_one_has_a_large_one()
+    {
+        using var doc = JsonDocument.Parse(Repository.ReadBytes("Json/bodies.json"));
+        var german = Diameters(Body(doc, "SopranoGerman"), "diameter");
+        var baroque = Diameters(Body(doc, "SopranoBaroque"), "diameter");
+        // Hole 5 (right middle finger) is the F hole: on a baroque body the largest of the right hand's single holes.
+        Assert.True(german[5] < german[4] && baroque[5] > baroque[4]);
+        Assert.True(german[5] < baroque[5] - 1.5);
+        Assert.Equal(baroque.Take(4), german.Take(4));
+        Assert.Equal(baroque.Skip(6), german.Skip(6));
+    }
+}

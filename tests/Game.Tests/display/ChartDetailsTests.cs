@@ -1,0 +1,106 @@
+using Fipple.Engine.Objects;
+
+namespace Fipple.Tests.Game.Display;
+
+public class ChartDetailsTests
+{
+    private static DiagramHole[] Holes(ChartRig rig) => rig.Output.holes.Select(h => h.GetComponent<DiagramHole>()!).ToArray();
+
+    private static void SwitchTo(ChartRig rig, string flute)
+    {
+        rig.Host.MakeCurrent();
+        rig.Controller.SetFluteByName(flute, true);
+        rig.Test.Step();
+    }
+
+    [Fact]
+    public void The_German_and_the_baroque_soprano_differ_at_the_F_hole_and_nowhere_else()
+    {
+        using var rig = ChartRig.Start();
+        SwitchTo(rig, "SopranoBaroque");
+        var baroque = Holes(rig).Select(h => h.Diameters).ToArray();
+        SwitchTo(rig, "SopranoGerman");
+        var german = Holes(rig).Select(h => h.Diameters).ToArray();
+
+        Assert.True(german[5].Big < baroque[5].Big * 0.8f, $"hole 5: German {german[5].Big}, baroque {baroque[5].Big}");
+        for (int hole = 0; hole < 8; hole++)
+            if (hole != 5 && hole != 4) Assert.Equal(baroque[hole], german[hole]);
+        // Both have the two double holes, each drawn as a larger and a smaller hole.
+        foreach (var holes in new[] { baroque, german })
+        {
+            Assert.All(holes.Skip(6), d => Assert.True(d.Small > 0 && d.Small < d.Big));
+            Assert.All(holes.Take(6), d => Assert.Equal(0, d.Small));
+        }
+        Assert.Equal("SopranoGerman", rig.Find("ChartDetails").GetComponent<ChartDetails>()!.ShownBody!.name);
+    }
+
+    [Theory]
+    [InlineData("SopranoGerman", true)]
+    [InlineData("SopranoBaroque", true)]
+    [InlineData("SopraninoBaroque", true)]
+    [InlineData("AltoBaroque", false)]
+    [InlineData("TenorBaroque", false)]
+    public void The_clef_carries_a_small_8_exactly_for_instruments_that_sound_an_octave_above_the_staff(string flute, bool octave)
+    {
+        using var rig = ChartRig.Start();
+        SwitchTo(rig, flute);
+        Assert.Equal(octave, rig.Host.Objects.FindIncludingInactive("ClefOctave")!.ActiveSelf);
+        Assert.Equal("8", rig.Host.Objects.FindIncludingInactive("ClefOctave")!.GetComponent<Fipple.Engine.UI.Text>()!.Content);
+    }
+
+    [Fact]
+    public void The_current_notes_key_is_marked_and_stays_marked_when_the_keyboard_is_rebuilt()
+    {
+        using var rig = ChartRig.Start();
+        rig.Test.Click("BtnPiano");
+        AssertMarked(rig);
+        rig.Test.Click("BtnUp");
+        AssertMarked(rig);
+        rig.Test.Click("BtnUp");
+        AssertMarked(rig);
+        SwitchTo(rig, "AltoBaroque");
+        rig.Test.Step();
+        AssertMarked(rig);
+    }
+
+    private static void AssertMarked(ChartRig rig)
+    {
+        var keyboard = rig.Host.Objects.FindObjectOfType<KeyboardController>()!;
+        var current = rig.Controller.CurrentNote!.name;
+        var marked = keyboard.WhiteKeys.Concat(keyboard.BlackKeys)
+            .Where(k => k.GameObject.FindChild(ChartDetails.KeyMarkName)!.ActiveSelf).Select(k => k.noteName).ToList();
+        Assert.Equal(new[] { current }, marked);
+    }
+
+    [Fact]
+    public void A_chart_cell_shows_a_hole_list_on_a_diagram_of_its_own()
+    {
+        using var rig = ChartRig.Start();
+        rig.Host.MakeCurrent();
+        var cell = new GameObject(rig.Host, "Cell", ui: true);
+        cell.SetParent(rig.Find("Canvas"));
+        var holes = RecorderDrawing.Build(rig.Host, cell, RecorderBody.Default, labels: false);
+        RecorderDrawing.ShowHoles(holes, "0h 1 2 7h");
+        bool Covered(int n) => holes[n].GetChild(1).ActiveSelf;
+        bool Half(int n) => holes[n].GetChild(1).GetChild(1).GetChild(1).ActiveSelf;
+        Assert.Equal(new[] { true, true, true, false, false, false, false, true }, Enumerable.Range(0, 8).Select(Covered));
+        Assert.True(Half(0) && Half(7) && !Half(1) && !Half(2));
+        RecorderDrawing.ShowHoles(holes, "");
+        Assert.All(Enumerable.Range(0, 8), n => Assert.False(Covered(n)));
+    }
+
+    [Fact]
+    public void Hole_numbers_and_hand_names_stay_upright_when_the_instrument_turns()
+    {
+        using var rig = ChartRig.Start();
+        foreach (var _ in Enumerable.Range(0, 2))
+        {
+            rig.TapInstrumentView();
+            rig.Test.Step();
+            Assert.Equal(0f, rig.Find("Number3").Transform.RotationZDegrees, 2);
+            Assert.Equal(90f, rig.Find("LeftHand").FindChild("Label")!.Transform.RotationZDegrees, 2);
+        }
+        Assert.Equal("Left hand", rig.Test.Label("LeftHand"));
+    }
+}
+
