@@ -3,13 +3,13 @@
 # its start-up and frame timings: process start to the first drawn frame, the main screen's load to ready,
 # and the steady frame cost of the main screen. Once on the packaged content, once on ten times as much.
 # The app is published as it ships (Release, ReadyToRun); --jit measures a plain Release build instead.
-#   bash bench/measure-window.sh [--size WxH] [--seconds N] [--packaged-only] [--jit] [--logs DIR]
+#   bash bench/measure-window.sh [--size WxH] [--seconds N] [--packaged-only] [--jit] [--logs DIR] [--3d]
 # Needs: xvfb xauth libgl1-mesa-dri libglx-mesa0 (apt-get); pulseaudio pulseaudio-utils for sound (without
 # them the app runs silent and does not decode its clips on a device).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-size=1080x1920; seconds=20; tenfold=1; logs=""; jit=0
+size=1080x1920; seconds=20; tenfold=1; logs=""; jit=0; extra=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --size) size=$2; shift 2 ;;
@@ -17,6 +17,7 @@ while [ $# -gt 0 ]; do
     --packaged-only) tenfold=0; shift ;;
     --logs) logs=$2; shift 2 ;;
     --jit) jit=1; shift ;;
+    --3d) extra+=(--3d); shift ;;
     *) echo "unknown option $1" >&2; exit 2 ;;
   esac
 done
@@ -79,7 +80,7 @@ run() { # label resource-folder
   fi
   local log="$work/$label.log" settings="$work/settings-$label"
   local t0; t0=$(date +%s%3N)
-  FIPPLE_TRACE_TIMING=1 "$app/Fipple" --size "$size" --settings-dir "$settings" >"$log" 2>&1 &
+  FIPPLE_TRACE_TIMING=1 "$app/Fipple" --size "$size" --settings-dir "$settings" ${extra[@]+"${extra[@]}"} >"$log" 2>&1 &
   local pid=$!
   # Until two summaries of the main screen are in (the second is steady), or the time is up.
   for _ in $(seq $((seconds * 10))); do

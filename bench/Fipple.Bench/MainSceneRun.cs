@@ -9,10 +9,10 @@ public sealed class MainSceneRun : IDisposable
 {
     private static readonly string s_settings = Path.Combine(Path.GetTempPath(), "fipple-bench-settings-" + Environment.ProcessId);
 
-    public MainSceneRun(string resourceRoot)
+    public MainSceneRun(string resourceRoot, GameOptions? options = null)
     {
         Test = new TestHost(1080, 1920, resourceRoot, s_settings);
-        GameSetup.Install(Host, new GameOptions());
+        GameSetup.Install(Host, options ?? new GameOptions());
         Host.MakeCurrent();
     }
 

@@ -14,7 +14,9 @@ var work = Directory.CreateTempSubdirectory("fipple-measure-");
 var children = new List<Process>();
 try
 {
-    bool aot = options.Aot || File.ReadAllText(Path.Combine(repo, "src/Game/Game.csproj")).Contains("<PublishAot>true</PublishAot>", StringComparison.Ordinal);
+    // The app ships as packaging/ShippedBuild.props says (Native AOT); both subjects are published that way.
+    bool aot = options.Aot || File.Exists(Path.Combine(repo, "packaging/ShippedBuild.props"))
+        || File.ReadAllText(Path.Combine(repo, "src/Game/Game.csproj")).Contains("<PublishAot>true</PublishAot>", StringComparison.Ordinal);
     string build = aot ? "Native AOT" : "ReadyToRun";
     Console.WriteLine($"publishing the floor and the app ({build})...");
     string floorDir = Publish(Path.Combine(repo, "bench/Floor/Floor.csproj"), Path.Combine(work.FullName, "floor"), aot);
@@ -72,7 +74,8 @@ finally
 // Both subjects go through this one function, so they are built alike.
 static string Publish(string project, string output, bool aot)
 {
-    var properties = aot ? "-p:PublishAot=true" : "-p:PublishReadyToRun=true";
+    // FippleShippedBuild: the shipped build's settings (packaging/ShippedBuild.props, as packaging/publish.sh).
+    var properties = aot ? "-p:FippleShippedBuild=true -p:PublishAot=true" : "-p:PublishReadyToRun=true";
     Run("dotnet", $"publish \"{project}\" -c Release -r linux-x64 --self-contained {(aot ? "true" : "false")} {properties} -o \"{output}\" -v q -nologo");
     return output;
 }

@@ -54,13 +54,17 @@ internal sealed unsafe class MeshDrawer : IDisposable
 
     public void Draw(GameHost host)
     {
+        var camera = EngineCamera.ForMeshes(host);
+        if (camera?.Background is { } background)
+        {
+            var (br, bg, bb, ba) = host.Colors.Resolve(background).ToBytes();
+            Rl.ClearBackground(new Color(br, bg, bb, ba));
+        }
         _renderers.Clear();
         var all = host.Objects.AllComponents;
         for (int i = 0; i < all.Count; i++)
             if (all[i] is MeshRenderer r && r.IsActiveAndEnabled && r.Mesh is { Positions.Length: > 0 }) _renderers.Add(r);
-        if (_renderers.Count == 0) return;
-        var camera = EngineCamera.Main(host);
-        if (camera == null) return;
+        if (_renderers.Count == 0 || camera == null) return;
         EnsureMaterial();
 
         Rlgl.DrawRenderBatchActive();
@@ -70,14 +74,14 @@ internal sealed unsafe class MeshDrawer : IDisposable
         var up = Mirror(Vector3.Transform(Vector3.UnitY, view.Rotation));
         var cam = new Camera3D(eye, eye + forward, up, camera.Orthographic ? camera.OrthographicSize * 2 : camera.FieldOfView,
             camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(camera.Orthographic ? -10000 : 0.05, 10000);
+        Rlgl.SetClipPlanes(camera.Orthographic ? -10000 : camera.NearClipPlane, camera.Orthographic ? 10000 : camera.FarClipPlane);
         Rl.BeginMode3D(cam);
         Rlgl.DisableBackfaceCulling();
         foreach (var renderer in _renderers)
         {
             var mesh = Upload(renderer.Mesh!);
             if (mesh.VertexCount == 0) continue;
-            var (r, g, b, a) = renderer.Color.ToBytes();
+            var (r, g, b, a) = host.Colors.Resolve(renderer.Color).ToBytes();
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(r, g, b, a);
             // Mirror z on both sides of the object's matrix; raylib takes column-vector matrices.
             var model = s_mirrorZ * renderer.Transform.LocalToWorldMatrix * s_mirrorZ;

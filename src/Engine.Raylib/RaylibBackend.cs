@@ -209,6 +209,12 @@ public sealed partial class RaylibBackend : IPlatformBackend
         }
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("No window could be opened (is there a display? DISPLAY or WAYLAND_DISPLAY must name one).");
+        if (_options.IconFile != null && File.Exists(_options.IconFile))
+        {
+            var icon = Rl.LoadImage(_options.IconFile);
+            if (icon.Format == PixelFormat.UncompressedR8G8B8A8) Rl.SetWindowIcon(icon);
+            Rl.UnloadImage(icon);
+        }
         if (_options.WindowClass != null)
         {
             X11WindowClass.Apply(_options.WindowClass);

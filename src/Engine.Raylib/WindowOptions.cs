@@ -22,6 +22,10 @@ public sealed class WindowOptions
     /// the app's menu entry and icon; null keeps the window library's own.</summary>
     public string? WindowClass { get; init; }
 
+    /// <summary>A PNG (RGBA) shown as the window's own icon where the desktop does not take the menu entry's;
+    /// null or a missing file leaves the window without one.</summary>
+    public string? IconFile { get; init; }
+
     /// <summary>Frames per second the loop aims at.</summary>
     public int TargetFps { get; init; } = 60;
 

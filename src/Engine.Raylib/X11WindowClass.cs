@@ -12,7 +12,7 @@ internal static partial class X11WindowClass
     private const string X11 = "libX11.so.6";
     private const nint XaCardinal = 6;
 
-    /// <summary>Gives each top-level window of this process the class; false when there is no X display or
+    /// <summary>Gives this process's newest top-level window the class; false when there is no X display or
     /// no such window (the window then keeps its class).</summary>
     public static bool Apply(string windowClass)
     {
@@ -44,12 +44,14 @@ internal static partial class X11WindowClass
         nint name = Marshal.StringToCoTaskMemUTF8(windowClass);
         try
         {
+            // Children come bottom to top, and a new window starts on top: look from the top down, and
+            // stop at the first one of ours, so that a desktop's many windows are not all asked.
             var windows = new ReadOnlySpan<nint>((void*)children, (int)count);
-            foreach (nint window in windows)
+            for (int i = windows.Length - 1; i >= 0 && !found; i--)
             {
-                if (OwnerPid(display, window, pidAtom) != Environment.ProcessId) continue;
+                if (OwnerPid(display, windows[i], pidAtom) != Environment.ProcessId) continue;
                 var hint = new ClassHint { Name = name, Class = name };
-                XSetClassHint(display, window, ref hint);
+                XSetClassHint(display, windows[i], ref hint);
                 found = true;
             }
             XFlush(display);

@@ -21,6 +21,8 @@ const string Usage = """
       --a4 HZ             reference pitch of A4 for listening (default: the stored one, else 440)
       --input-device NAME the sound input to listen to (a PulseAudio source, e.g. a sink's .monitor)
       --detect-pitch FILE print the pitch of a WAV recording every 50 ms, then exit (no window)
+      --no-ads            show no tips banner (no ads service)
+      --no-analytics      record no usage events
       --help              show this text
       --version           show the version
     """;
@@ -36,6 +38,7 @@ bool? leftHanded = null;
 string? exportChart = null;
 int? exportInstrument = null, exportNaming = null;
 Fipple.Sheet.Paper? exportPaper = null;
+bool noAds = false, noAnalytics = false;
 for (int i = 0; i < args.Length && error == null; i++)
 {
     string arg = args[i];
@@ -65,6 +68,10 @@ for (int i = 0; i < args.Length && error == null; i++)
         case "--3d" or "--notch":
             if (inline != null) { error = $"'{arg}' takes no value."; break; }
             if (arg == "--3d") is3D = true; else notch = true;
+            break;
+        case "--no-ads" or "--no-analytics":
+            if (inline != null) { error = $"'{arg}' takes no value."; break; }
+            if (arg == "--no-ads") noAds = true; else noAnalytics = true;
             break;
         case "--size":
             var text = Value();
@@ -153,7 +160,8 @@ using var appearance = isHeadless ? null : new PortalAppearance();
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
 var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile,
     PrepareClipsAfterFirstFrame = true, Appearance = appearance };
-var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded, A4 = a4, InputDevice = inputDevice };
+var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded, A4 = a4, InputDevice = inputDevice,
+    NoAds = noAds, NoAnalytics = noAnalytics };
 var startSize = size ?? new ScreenSize(540, 960);
 
 if (isHeadless)
@@ -178,7 +186,8 @@ try
     // FIPPLE_TRACE_TIMING=1 logs start-up and frame timings (bench/measure-window.sh reads them).
     var trace = Environment.GetEnvironmentVariable("FIPPLE_TRACE_TIMING") == "1";
     window = new RaylibBackend(new WindowOptions { Width = startSize.Width, Height = startSize.Height, Multisampling = is3D, TraceTiming = trace,
-        FontFolder = Path.Combine(hostOptions.ResourceRoot, "Fonts"), WindowClass = AppIdentity.Id });
+        FontFolder = Path.Combine(hostOptions.ResourceRoot, "Fonts"), WindowClass = AppIdentity.Id,
+        IconFile = Path.Combine(hostOptions.ResourceRoot, "Icon", "fipple.png") });
 }
 catch (InvalidOperationException e)
 {

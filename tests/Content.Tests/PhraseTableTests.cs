@@ -156,7 +156,7 @@ public class PhraseTableTests
                 Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(path)!, link.Groups[1].Value)), $"{path}: dead link {link.Groups[1].Value}");
             }
         }
-        Assert.Equal(16, Directory.GetFiles(Repository.ResourcePath("Help"), "*.html").Length);
+        Assert.Equal(24, Directory.GetFiles(Repository.ResourcePath("Help"), "*.html").Length);
     }
 
     private static void AssertSearchAddress(string address)

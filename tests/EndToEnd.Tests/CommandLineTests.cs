@@ -16,6 +16,8 @@ public sealed class CommandLineTests
     [InlineData("--language")]
     [InlineData("--settings-dir")]
     [InlineData("--3d=yes")]
+    [InlineData("--no-ads=yes")]
+    [InlineData("--no-analytics", "now")]
     [InlineData("stray")]
     [InlineData("--size", "540x960", "--notch", "--what")]
     public void A_malformed_command_line_prints_the_usage_and_exits_with_2(params string[] args)

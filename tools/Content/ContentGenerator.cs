@@ -4,7 +4,7 @@ namespace Fipple.Content;
 public static class ContentGenerator
 {
     /// <summary>Folders under Resources whose files all come from the generator (Fonts come from subset-fonts.sh).</summary>
-    public static readonly IReadOnlyList<string> GeneratedFolders = ["Json", "Sounds", "Localization", "Help"];
+    public static readonly IReadOnlyList<string> GeneratedFolders = ["Json", "Sounds", "Localization", "Help", "Ads"];
 
     /// <summary>Returns every generated file by its path under Resources ("Json/flutes_settings.json"), in ordinal order.</summary>
     public static SortedDictionary<string, byte[]> Generate(string tablesDir)
@@ -37,6 +37,8 @@ public static class ContentGenerator
         {
             files[$"Localization/{language.Code}.json"] = PhraseData.Serialize(language);
         }
+
+        files["Ads/house_ads.json"] = AdsData.Build(tablesDir, languages[0]);
 
         foreach (var (path, bytes) in HelpPages.Build(tablesDir, languages))
         {

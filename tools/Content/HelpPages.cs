@@ -8,7 +8,7 @@ namespace Fipple.Content;
 /// </summary>
 internal static class HelpPages
 {
-    public static readonly string[] Pages = ["help", "help3d"];
+    public static readonly string[] Pages = ["help", "help3d", "about"];
 
     public static Dictionary<string, byte[]> Build(string tablesDir, IReadOnlyList<PhraseData.Language> languages)
     {

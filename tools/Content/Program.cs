@@ -18,6 +18,8 @@ public static class Program
                 case "--tables" when i + 1 < args.Length:
                     tablesDir = args[++i];
                     break;
+                case "--photos" when i + 1 < args.Length:
+                    return Photos.PhotoCommand.Run(args[++i]);
                 default:
                     Console.Error.WriteLine("usage: Fipple.Content --out <Resources folder> [--tables <Tables folder>]");
                     return 2;

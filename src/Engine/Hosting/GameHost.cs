@@ -84,6 +84,9 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Routines that run across frames.</summary>
     public RoutineRunner Routines { get; }
 
+    /// <summary>The calendar clock.</summary>
+    public TimeProvider WallClock => Options.WallClock;
+
     /// <summary>This frame's keys, pointer, touches and controllers.</summary>
     public InputState Input { get; }
 

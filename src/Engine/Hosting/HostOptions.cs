@@ -31,4 +31,7 @@ public sealed class HostOptions
     /// <summary>Clips loaded before the first frame is drawn are decoded after it, on worker threads, so the
     /// window shows at once (the desktop app); false decodes them where they are loaded (tests).</summary>
     public bool PrepareClipsAfterFirstFrame { get; init; }
+
+    /// <summary>The calendar clock (dates kept across runs); the system's clock unless a test gives one.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
 }

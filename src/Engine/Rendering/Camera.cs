@@ -54,6 +54,22 @@ public sealed class Camera : Component
     }
     private float _far = 1000f;
 
+    /// <summary>True for the camera the 3D meshes are drawn through (instead of the main camera).</summary>
+    public bool DrawsMeshes
+    {
+        get => _drawsMeshes;
+        set => SetVisual(ref _drawsMeshes, value);
+    }
+    private bool _drawsMeshes;
+
+    /// <summary>When set, the screen is cleared to this colour before the meshes are drawn.</summary>
+    public Color? Background
+    {
+        get => _background;
+        set => SetVisual(ref _background, value);
+    }
+    private Color? _background;
+
     /// <summary>Width divided by height of the screen, a 32-bit float.</summary>
     public float Aspect => Host.Screen.Aspect;
 
@@ -79,6 +95,15 @@ public sealed class Camera : Component
         for (int i = 0; i < all.Count; i++)
             if (all[i] is Camera c && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.CompareTag("MainCamera")) return c;
         return null;
+    }
+
+    /// <summary>The active camera that draws the meshes, else the main camera, else null.</summary>
+    public static Camera? ForMeshes(GameHost host)
+    {
+        var all = host.Objects.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Camera c && c.DrawsMeshes && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) return c;
+        return Main(host);
     }
 
     /// <summary>Turns the camera to look at a world point, keeping world y up (no change when the point is the camera's position).</summary>

@@ -33,6 +33,7 @@ public sealed class TestHost : IDisposable
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, new HostOptions
         {
+            WallClock = WallClock,
             ResourceRoot = resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             SettingsDirectory = settingsDirectory,
             PicturesDirectory = PicturesDirectory,
@@ -41,6 +42,9 @@ public sealed class TestHost : IDisposable
             Appearance = appearance,
         });
     }
+
+    /// <summary>The host's calendar clock; it stands still unless the test moves it.</summary>
+    public ManualWallClock WallClock { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
     /// <summary>The folder that stands in for the user's documents folder.</summary>
     public string DocumentsDirectory { get; }

@@ -27,6 +27,28 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
+    /// <summary>
+    /// A strip along the bottom of the screen, in canvas units, that this canvas's content keeps clear of
+    /// (a banner drawn by another canvas sits there). The content is scaled down uniformly to the height
+    /// above the strip and widened to keep the screen's width, so a layout that fits the whole screen fits
+    /// above the strip unchanged. Clamped to half the screen's height.
+    /// </summary>
+    public float BottomInset
+    {
+        get => _bottomInset;
+        set
+        {
+            if (value == _bottomInset) return;
+            _bottomInset = value;
+            RequestRedraw();
+        }
+    }
+
+    private float _bottomInset;
+
+    /// <summary>The uniform scale of the content that <see cref="BottomInset"/> calls for (1 without one).</summary>
+    public float ContentScale { get; private set; } = 1f;
+
     /// <summary>True when no canvas sits above this one (only such canvases are fitted to the screen).</summary>
     public bool IsTopLevel
     {
@@ -38,7 +60,8 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Fits a top-level canvas's rectangle to the current screen; a nested canvas is left as laid out.</summary>
+    /// <summary>Fits a top-level canvas's rectangle to the current screen (above its bottom inset); a nested
+    /// canvas is left as laid out.</summary>
     public void Refresh()
     {
         var screen = Host.Screen;
@@ -47,8 +70,13 @@ public sealed class Canvas : Component
         var rect = GameObject.RectTransform;
         if (rect == null) return;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = new Vector2(screen.Width / ScaleFactor, screen.Height / ScaleFactor);
+        float width = screen.Width / ScaleFactor, height = screen.Height / ScaleFactor;
+        float inset = Math.Clamp(BottomInset, 0f, height / 2);
+        ContentScale = (height - inset) / height;
+        rect.AnchoredPosition = new Vector2(0, inset / 2);
+        rect.SizeDelta = new Vector2(width / ContentScale, height);
+        var scale = new Vector3(ContentScale, ContentScale, 1f);
+        if (rect.LocalScale != scale) rect.LocalScale = scale;
     }
 
     /// <summary>Converts a screen pixel position (origin top-left, y down) to canvas world units.</summary>

@@ -100,7 +100,8 @@ public class DesktopLayout : Component
             return;
         }
 
-        var key = (W: (float)screen.Width, H: (float)screen.Height, Piano: piano?.GameObject.ActiveSelf ?? false,
+        var size = CanvasSize();
+        var key = (W: size.X, H: size.Y, Piano: piano?.GameObject.ActiveSelf ?? false,
             Photo: photo?.GameObject.ActiveSelf ?? false, Flute: flute?.GameObject.ActiveSelf ?? false,
             PhotoScale: photo?.LocalScale.Y ?? 1, FluteScale: flute?.LocalScale.Y ?? 1, Reserve: bottomReserve);
         if (isWide && key == lastKey && !SomeoneMoved()) return;
@@ -160,11 +161,21 @@ public class DesktopLayout : Component
         if (stage.SizeDelta.X != width) stage.SizeDelta = new Vector2(width, stage.SizeDelta.Y);
     }
 
+    // The main canvas's own rectangle: the window in canvas units, or, above a banner's strip, the content
+    // area the canvas keeps (as tall as the window in its own units, and wider).
     private Vector2 CanvasSize()
     {
+        if (CanvasRect() is { } rect) return rect.Size;
         var screen = Host.Screen;
         float scale = Canvas.ScaleFor(screen);
         return new Vector2(screen.Width / scale, screen.Height / scale);
+    }
+
+    private RectTransform? CanvasRect()
+    {
+        for (var go = stage?.GameObject.Parent; go != null; go = go.Parent)
+            if (go.GetComponent<Canvas>() is { IsTopLevel: true }) return go.RectTransform;
+        return null;
     }
 
     private void ApplyWide()
@@ -293,11 +304,10 @@ public class DesktopLayout : Component
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         var now = (new Vector2(corners[0].X, corners[0].Y) + new Vector2(corners[2].X, corners[2].Y)) / 2;
-        var world = CanvasOrigin() + centre;
-        float scale = band.LocalScale.X;
-        rect.AnchoredPosition += (world - now) / scale;
+        // Canvas units to world units: the canvas may be shifted and scaled to keep clear of a banner.
+        var canvas = CanvasRect();
+        var world3 = canvas == null ? new Vector3(centre, 0) : Vector3.Transform(new Vector3(centre, 0), canvas.LocalToWorldMatrix);
+        float scale = band.LocalScale.X * (canvas?.LocalScale.X ?? 1);
+        rect.AnchoredPosition += (new Vector2(world3.X, world3.Y) - now) / scale;
     }
-
-    // The canvas centre in world units (the canvas is the world origin; a stage offset would show here).
-    private static Vector2 CanvasOrigin() => Vector2.Zero;
 }

@@ -7,6 +7,12 @@ public sealed class GameOptions
     /// <summary>Apply the layout for screens with a notch at the top.</summary>
     public bool Notch { get; init; }
 
+    /// <summary>Leave the ads service out of the main screen (no banner, no ads object).</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>Record no analytics events.</summary>
+    public bool NoAnalytics { get; init; }
+
     /// <summary>The theme for this run (--theme); null uses the stored choice.</summary>
     public ThemeChoice? Theme { get; init; }
 

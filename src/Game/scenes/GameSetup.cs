@@ -9,5 +9,6 @@ public static class GameSetup
         host.Scenes.Register(nameof(Scenes.InitScene), h => InitSceneBuilder.Build(h, options));
         host.Scenes.Register(nameof(Scenes.MainScene), h => MainSceneBuilder.Build(h, options));
         MainSceneBuilder.RegisterPickerTemplates(host);
+        Instrument3d.RegisterTemplates(host);
     }
 }

@@ -31,14 +31,15 @@ public static class InitSceneBuilder
 
         BuildEmblem(host, canvas);
 
+        // Both labels carry phrase keys that translate themselves when they start.
         Ui.Create(host, "TxtAppTitle", canvas, Ui.Center, new Vector2(0, -360), new Vector2(900, 170))
-            .AddText(Ui.Phrase(host, "AppTitle", "Fipple"), 140, Ink);
+            .AddText("AppTitle", 140, Ink).Translated();
         Ui.Create(host, "TxtLoading", canvas, Ui.Center, new Vector2(0, -490), new Vector2(900, 80))
-            .AddText(Ui.Phrase(host, "Loading", "Loading…"), 48, Muted);
+            .AddText("Loading", 48, Muted).Translated();
 
         BuildTheme(host, options);
         BuildSceneLoader(host);
-        BuildServices(host);
+        BuildServices(host, options);
 
         var initializer = new GameObject(host, "Initializer").AddComponent<Initializer>();
         initializer.disableScreenSleep = options.DisableScreenSleep;
@@ -98,18 +99,20 @@ public static class InitSceneBuilder
         go.AddComponent<Undestroyable>();
     }
 
-    private static void BuildServices(GameHost host)
+    // The ads service is the main screen's (it lays its banner out there).
+    private static void BuildServices(GameHost host, GameOptions options)
     {
         Service<AudioController>(host);
-        Service<AnalyticsManager>(host);
-        Service<AdsManager>(host);
+        if (Service<AnalyticsManager>(host) is { } analytics) analytics.collectionOff = options.NoAnalytics;
     }
 
-    private static void Service<T>(GameHost host) where T : Component, new()
+    // The new service, or null when one lives on from an earlier start-up screen.
+    private static T? Service<T>(GameHost host) where T : Component, new()
     {
-        if (host.Objects.FindObjectOfType<T>() != null) return;
+        if (host.Objects.FindObjectOfType<T>() != null) return null;
         var go = new GameObject(host, typeof(T).Name);
-        go.AddComponent<T>();
+        var service = go.AddComponent<T>();
         go.AddComponent<Undestroyable>();
+        return service;
     }
 }

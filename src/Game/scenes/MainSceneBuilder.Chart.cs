@@ -65,7 +65,7 @@ public sealed partial class MainSceneBuilder
 
         BuildChartPiano();
         BuildTopBar("TopBar 2D", "BtnFingering", "BtnNaming", null).SetActive(true);
-        BuildTopBar("TopBar 3D", "BtnFingering3D", "BtnNaming3D", "BtnHelp3d").SetActive(false);
+        BuildHandsButton(BuildTopBar("TopBar 3D", "BtnFingering3D", "BtnNaming3D", "BtnHelp3d"));
 
         var aligner = Ui.Create(host, "ObjectsAligner", canvas, Ui.Center, Vector2.Zero, Vector2.Zero);
         aligner.AddComponent<ObjectsAligner>();

@@ -51,8 +51,6 @@ public sealed partial class MainSceneBuilder
         inputController = controller.AddComponent<InputController>();
         keyboardController = controller.AddComponent<KeyboardController>();
 
-        new GameObject(host, "RatingPrompt").AddComponent<RatingPrompt>();
-
         BuildChart();
         BuildKeyboard();
         BuildPickers();
@@ -67,6 +65,7 @@ public sealed partial class MainSceneBuilder
         WirePickers();
         WireHandedness();
         WireAllNotes();
+        BuildServices();
     }
 
     /// <summary>The hole diagram, staff, name, photo, variants, play button, title, top bars, the piano panel
@@ -87,6 +86,9 @@ public sealed partial class MainSceneBuilder
 
     /// <summary>The lessons button and list.</summary>
     partial void BuildLessons();
+
+    /// <summary>The ads service and the rating prompt with their screens.</summary>
+    partial void BuildServices();
 
     /// <summary>The all-notes page, its top-bar buttons and the trill control.</summary>
     partial void BuildAllNotes();

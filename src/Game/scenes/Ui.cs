@@ -46,6 +46,13 @@ public static class Ui
         return text;
     }
 
+    /// <summary>Makes a label whose text is a phrase key translate itself when it starts.</summary>
+    public static Text Translated(this Text label)
+    {
+        label.GameObject.AddComponent<TextTranslator>().textToTranslate = label;
+        return label;
+    }
+
     /// <summary>The phrase of <paramref name="key"/> in the current language, or <paramref name="fallback"/>
     /// when the tables have none.</summary>
     public static string Phrase(GameHost host, string key, string fallback)

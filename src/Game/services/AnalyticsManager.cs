@@ -5,12 +5,21 @@ using System.Threading;
 /// The analytics service. A local recorder stands in for an analytics SDK: once its dependency check (run
 /// on a worker thread when the service first wakes) has found the recording file writable, every reported
 /// event is appended as one JSON line to "analytics.jsonl" in the settings folder. Events reported before
-/// that are dropped.
+/// that are dropped. Nothing leaves the machine. The file is capped: when the next line would take it past
+/// <see cref="MaxRecordingBytes"/>, it becomes "analytics.1.jsonl" (replacing the older one) and a new
+/// file begins. With collection off (--no-analytics, or the setting ANALYTICS_OFF = 1) nothing is checked
+/// or recorded.
 /// </summary>
 public class AnalyticsManager : Singleton<AnalyticsManager>
 {
     /// <summary>Where the recording goes; null means the host's settings folder.</summary>
     public string? recordingFolder;
+
+    /// <summary>Record nothing in this run (the setting ANALYTICS_OFF = 1 does the same).</summary>
+    public bool collectionOff;
+
+    /// <summary>The largest the recording file grows before it is rotated.</summary>
+    public long maxRecordingBytes = MaxRecordingBytes;
 
     private DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
     private bool analyticsInitialized;
@@ -20,6 +29,15 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
 
     /// <summary>The recording file's name in the settings folder.</summary>
     public const string RecordingFileName = "analytics.jsonl";
+
+    /// <summary>The name the full recording is moved to when it is rotated.</summary>
+    public const string RotatedFileName = "analytics.1.jsonl";
+
+    /// <summary>The default cap of the recording file (1 MiB).</summary>
+    public const long MaxRecordingBytes = 1024 * 1024;
+
+    /// <summary>Settings key: 1 turns the recording off.</summary>
+    public const string ANALYTICS_OFF = "ANALYTICS_OFF";
 
     /// <summary>Completes once the dependency check has finished and the service is set up (or has given up).</summary>
     public Task DependencyCheck { get; private set; } = Task.CompletedTask;
@@ -41,6 +59,11 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
 
     protected override void Awake()
     {
+        if (collectionOff || Host.Settings.GetInt(ANALYTICS_OFF) == 1)
+        {
+            Host.Log.Info("Analytics is off: no events are recorded in this run.");
+            return;
+        }
         string folder = recordingFolder ?? Host.Settings.Directory;
         DependencyCheck = Task.Run(() => CheckDependencies(folder)).ContinueWith(OnDependencyCheckCompleted, TaskScheduler.Default);
     }
@@ -55,11 +78,20 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
             ? new AnalyticsRecord(@event.ToString(), null, null)
             : new AnalyticsRecord(@event.ToString(), message, value);
         recordedEvents.Add(record);
-        try { File.AppendAllText(recordingPath, ToJsonLine(record)); }
+        try { Append(ToJsonLine(record)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Host.Log.Warning($"Analytics event '{record.name}' could not be written: {e.Message}");
         }
+    }
+
+    private void Append(string line)
+    {
+        long length = System.Text.Encoding.UTF8.GetByteCount(line);
+        var file = new FileInfo(recordingPath);
+        if (file.Exists && file.Length > 0 && file.Length + length > maxRecordingBytes)
+            File.Move(recordingPath, Path.Combine(file.DirectoryName!, RotatedFileName), overwrite: true);
+        File.AppendAllText(recordingPath, line);
     }
 
     // The recorder depends on one thing: a recording file it can append to.

@@ -19,7 +19,7 @@ public sealed class ChartLayout : IDisposable
 
     public ChartLayout(int width, int height, bool notch = false)
     {
-        var dll = GameExecutable.AssemblyPath ?? throw new InvalidOperationException("The app has not been built (no Fipple.dll found).");
+        var dll = GameExecutable.ManagedAssemblyPath ?? throw new InvalidOperationException("The app has not been built (no Fipple.dll found).");
         _game = Assembly.LoadFrom(dll);
         _test = new TestHost(width, height, Path.Combine(Path.GetDirectoryName(dll)!, "Resources"), _settings);
         var optionsType = _game.GetType("GameOptions", throwOnError: true)!;

@@ -33,8 +33,9 @@ public sealed class ChartWindowTests(ITestOutputHelper output)
             : AppRun.Start(x, pulse: null, "--size", $"{width}x{height}");
         app.WaitForWindow(TimeSpan.FromSeconds(30));
         // Ready once the play button and the labels are drawn (the first frame of a scene may come before its text).
+        // The note name of a 2:3 screen is drawn at half size, and a little smaller again above the tips banner.
         var (shot, ready) = app.WaitForScreen(s => s.ShareNear(Accent, 12, layout.Around("BtnPlay", 0.8)) > 0.5
-            && s.CountDark(110, layout.Rect("BtnCurrentNote")) > 60 && s.CountDark(110, layout.Rect("BtnNotesType")) > 30, TimeSpan.FromSeconds(20));
+            && s.CountDark(110, layout.Rect("BtnCurrentNote")) > 40 && s.CountDark(110, layout.Rect("BtnNotesType")) > 30, TimeSpan.FromSeconds(20));
         output.WriteLine($"{width}x{height}{(notch ? " notch" : "")}: {app.Keep(shot, $"chart-{width}x{height}{(notch ? "-notch" : "")}")}");
         Assert.True(ready, $"the main screen did not come up\n{app.Process.Errors}");
 
@@ -43,10 +44,11 @@ public sealed class ChartWindowTests(ITestOutputHelper output)
         Expect(shot.DominantColour() == Paper, $"the ground is {shot.DominantColour()}, not paper");
         Expect(shot.ShareNear(Wood, 12, layout.Rect("Flute")) > 0.2, "no wooden instrument where the layout puts it");
         Expect(shot.CountDark(110, layout.Rect("Flute")) > 20, "no covered hole on the instrument");
-        Expect(shot.ShareNear(White, 4, ChartLayout.Inner(layout.Rect("BtnImgPhoto"), 0.6)) > 0.55, "no photo card where the layout puts it");
+        // The white card holds the fingering's photo (white around the instrument and the hands).
+        Expect(shot.ShareNear(White, 4, ChartLayout.Inner(layout.Rect("BtnImgPhoto"), 0.6)) > PhotoCardWhite, "no photo card where the layout puts it");
         Expect(shot.ShareNear(Surface, 6, layout.Rect("BtnPlayStaff")) > 0.5, "no staff card");
         Expect(shot.CountDark(110, layout.Rect("BtnPlayStaff")) > 150, "no staff lines, clef or note on the staff card");
-        Expect(shot.CountDark(110, layout.Rect("BtnCurrentNote")) > 60, "no note name");
+        Expect(shot.CountDark(110, layout.Rect("BtnCurrentNote")) > 40, "no note name");
         Expect(shot.CountDark(110, layout.Rect("BtnFingering")) > 30, "no label on the instrument tab");
         Expect(shot.CountDark(110, layout.Rect("BtnNotesType")) > 30, "no instrument title");
         foreach (var tool in new[] { "BtnPiano", "BtnHelp", "BtnYouTube" })
@@ -133,19 +135,23 @@ public sealed class ChartWindowTests(ITestOutputHelper output)
         var panel = layout.Rect("Piano");
         var panelTop = (panel.X, panel.Y + 4, panel.W, panel.H / 8);
         var (open, opened) = app.WaitForScreen(s => s.ShareNear(KeyboardCase, 10, panelTop) > 0.3 && s.ShareNear(Surface, 6, help) < 0.1
-            && s.ShareNear(White, 4, photo) > 0.55, TimeSpan.FromSeconds(5));
+            && s.ShareNear(White, 4, photo) > PhotoCardWhite, TimeSpan.FromSeconds(5));
         output.WriteLine($"piano shown: {app.Keep(open, "piano")}");
         Assert.True(opened, "the panel did not cover the toolbar, or the photo did not move up");
         Assert.True(open.ShareNear(Wood, 12, layout.Rect("Flute")) > 0.2, "the instrument is not where it should stay");
 
         var tab = layout.Centre("BtnPiano2");
         app.Xdo.Click(app.Window, tab.X, tab.Y);
-        var (closed, closedAgain) = app.WaitForScreen(s => s.ShareNear(Surface, 6, help) > 0.3 && s.ShareNear(White, 4, ChartLayout.Inner(photoBefore, 0.6)) > 0.55,
+        var (closed, closedAgain) = app.WaitForScreen(s => s.ShareNear(Surface, 6, help) > 0.3 && s.ShareNear(White, 4, ChartLayout.Inner(photoBefore, 0.6)) > PhotoCardWhite,
             TimeSpan.FromSeconds(5));
         output.WriteLine($"piano hidden: {app.Keep(closed, "piano-closed")}");
         Assert.True(closedAgain, "the tab did not close the panel and bring the toolbar and the photo back");
         Assert.DoesNotContain("[Error]", app.ReadLog());
     }
+
+    // The share of white in the middle of the photo card: the photos leave a third to two thirds of it white;
+    // the paper ground around a missing card has none.
+    private const double PhotoCardWhite = 0.25;
 
     private static double Luma((byte R, byte G, byte B) c) => 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
     private static bool Dark(RgbImage s, (int X, int Y) p) => Luma(s.Get(p.X, p.Y)) < 100;

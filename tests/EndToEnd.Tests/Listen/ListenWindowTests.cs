@@ -32,7 +32,8 @@ public sealed class ListenWindowTests(ITestOutputHelper output)
 
         app.Xdo.Focus(app.Window);
         app.Xdo.Tap("l");
-        var listenButton = layout.Around("BtnListen", 20);
+        // Inside the round button (a little smaller above the tips banner), so that its lit colour fills the sample.
+        var listenButton = layout.Around("BtnListen", 15);
         Assert.True(SpinUntil(() => app.Screenshot().ShareNear(Accent, 12, listenButton) > 0.4, 5), $"the listen button did not light up\n{app.ReadLog()}");
         Thread.Sleep(300);
 

@@ -21,7 +21,7 @@ public sealed class DebianPackageTests(ITestOutputHelper output)
 
             string info = Run("dpkg-deb", "--info", deb);
             output.WriteLine(info);
-            string depends = info.Split('\n').Single(l => l.TrimStart().StartsWith("Depends:", StringComparison.Ordinal));
+            string depends = info.Split('\n').Single(l => l.TrimStart().StartsWith("Depends:", StringComparison.Ordinal)).Trim();
             foreach (var package in new[] { "libc6", "libgl1", "libx11-6", "libpulse0", "libicu" })
                 Assert.Contains(package, depends);
             Assert.Contains($"Version: {ShippedBuild.Version}", info);
@@ -36,6 +36,22 @@ public sealed class DebianPackageTests(ITestOutputHelper output)
             })
                 Assert.Contains(file, contents);
             Assert.DoesNotContain(".dll", contents);
+
+            // Unpacked, the packaged command runs by itself and names the version.
+            string unpacked = Path.Combine(folder, "unpacked");
+            Run("dpkg-deb", "-x", deb, unpacked);
+            using var version = ChildProcess.Start(Path.Combine(unpacked, "usr", "bin", "fipple"), new[] { "--version" },
+                new Dictionary<string, string?> { ["PATH"] = unpacked, ["DOTNET_ROOT"] = null });
+            Assert.True(version.WaitForExit(TimeSpan.FromSeconds(30)), "the packaged command did not return");
+            Assert.Equal($"Fipple {ShippedBuild.Version}", version.Output.Trim());
+            if (Tools.Find("desktop-file-validate") != null)
+                Run("desktop-file-validate", Path.Combine(unpacked, "usr", "share", "applications", ShippedBuild.AppId + ".desktop"));
+
+            // Every dependency is a package this system knows by that name.
+            if (Tools.Find("apt-cache") is { } aptCache)
+                foreach (var package in depends["Depends:".Length..].Split(',').Select(d => d.Split('|')[0].Trim().Split(' ')[0]))
+                    Assert.True(Run(aptCache, "show", "--no-all-versions", package).Contains($"Package: {package}"), $"no package named {package}");
+            else output.WriteLine("apt-cache is not installed: the dependency names are not looked up.");
         }
         finally { Directory.Delete(folder, recursive: true); }
     }

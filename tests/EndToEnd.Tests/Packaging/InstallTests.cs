@@ -8,7 +8,7 @@ namespace Fipple.Tests.EndToEnd.Packaging;
 public sealed class InstallTests(ITestOutputHelper output)
 {
     [PackagingFact("Xvfb", "xdotool")]
-    public void The_installed_app_starts_without_dotnet_opens_its_window_under_the_app_id_and_quits_on_Escape()
+    public void The_installed_app_starts_without_dotnet_opens_its_window_under_the_app_id_and_icon_and_quits_on_Escape()
     {
         using var prefix = new PrefixFolder();
         prefix.Install();
@@ -36,6 +36,9 @@ public sealed class InstallTests(ITestOutputHelper output)
                 using var query = ChildProcess.Start(xprop, new[] { "-id", app.Window.ToString(), "WM_CLASS" }, new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
                 Assert.True(query.WaitForExit(TimeSpan.FromSeconds(10)), "xprop did not return");
                 Assert.Equal($"WM_CLASS(STRING) = \"{ShippedBuild.AppId}\", \"{ShippedBuild.AppId}\"", query.Output.Trim());
+                using var icon = ChildProcess.Start(xprop, new[] { "-id", app.Window.ToString(), "_NET_WM_ICON" }, new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+                Assert.True(icon.WaitForExit(TimeSpan.FromSeconds(10)), "xprop did not return");
+                Assert.Contains("Icon (64 x 64)", icon.Output);
             }
             else output.WriteLine("xprop (x11-utils) is not installed: the window's class is not checked.");
 

@@ -18,6 +18,20 @@ public static class GameExecutable
         }
     }
 
+    /// <summary>Full path of a managed Fipple.dll to lay the scenes out with in-process: the app's own, or the
+    /// build's recorded one when FIPPLE_EXECUTABLE names a native (ahead-of-time) build.</summary>
+    public static string? ManagedAssemblyPath
+    {
+        get
+        {
+            var path = AssemblyPath;
+            if (path != null && path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) return path;
+            var recorded = typeof(GameExecutable).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+                .FirstOrDefault(a => a.Key == "FippleGameAssembly")?.Value;
+            return !string.IsNullOrEmpty(recorded) && File.Exists(recorded) ? recorded : null;
+        }
+    }
+
     /// <summary>The program and leading arguments that start the app: the native launcher next to the
     /// assembly when there is one, else the dotnet host with the assembly.</summary>
     public static (string Program, string[] Arguments) Command()

@@ -16,7 +16,7 @@ public sealed class MainScreenLayout : IDisposable
 
     public MainScreenLayout(int width, int height)
     {
-        var dll = GameExecutable.AssemblyPath ?? throw new InvalidOperationException("The app has not been built (no Fipple.dll found).");
+        var dll = GameExecutable.ManagedAssemblyPath ?? throw new InvalidOperationException("The app has not been built (no Fipple.dll found).");
         var game = Assembly.LoadFrom(dll);
         _test = new TestHost(width, height, Path.Combine(Path.GetDirectoryName(dll)!, "Resources"), _settings);
         var options = Activator.CreateInstance(game.GetType("GameOptions", throwOnError: true)!)!;

@@ -166,6 +166,8 @@ public sealed class RedrawTests : IDisposable
         }
         Assert.True(faded);
         Assert.Equal(frames - 1, drawn);
+        // The new scene's tips banner comes back from its worker thread in a frame of its own.
+        _app.SettleAds();
         _app.Test.Step(2);
         Assert.Equal(0, DrawnOver(60));
     }

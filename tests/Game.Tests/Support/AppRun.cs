@@ -15,17 +15,17 @@ public sealed class AppRun : IDisposable
     private readonly string? _ownedResourceRoot;
 
     private AppRun(string resourceRoot, string? ownedResourceRoot, string? settingsDirectory, GameOptions? options, int width, int height,
-        IDesktopAppearance? appearance = null)
+        IDesktopAppearance? appearance = null, string language = "English")
     {
         _ownedResourceRoot = ownedResourceRoot;
         ResourceRoot = resourceRoot;
-        Test = new TestHost(width, height, resourceRoot, settingsDirectory, appearance: appearance);
+        Test = new TestHost(width, height, resourceRoot, settingsDirectory, language, appearance: appearance);
         GameSetup.Install(Test.Host, options ?? new GameOptions());
     }
 
     /// <summary>The app with the packaged resources (copied next to the tests from src/Game/Resources).</summary>
-    public static AppRun WithPackagedContent(string? settingsDirectory = null, GameOptions? options = null, int width = 1080, int height = 1920) =>
-        new(Path.Combine(AppContext.BaseDirectory, "Resources"), null, settingsDirectory, options, width, height);
+    public static AppRun WithPackagedContent(string? settingsDirectory = null, GameOptions? options = null, int width = 1080, int height = 1920, string language = "English") =>
+        new(Path.Combine(AppContext.BaseDirectory, "Resources"), null, settingsDirectory, options, width, height, language: language);
 
     /// <summary>The app with the packaged resources on a desktop whose appearance preferences come from <paramref name="appearance"/>.</summary>
     public static AppRun WithAppearance(IDesktopAppearance appearance, string? settingsDirectory = null, GameOptions? options = null) =>
@@ -77,6 +77,7 @@ public sealed class AppRun : IDisposable
         WaitForAnalytics();
         for (int i = 0; i < 600 && !MainSceneStarted; i++) Test.Step();
         if (!MainSceneStarted) throw new InvalidOperationException("The main scene did not start within 10 seconds.");
+        SettleAds();
     }
 
     /// <summary>Builds the services as the start-up screen does, then loads the main scene at once and
@@ -88,6 +89,16 @@ public sealed class AppRun : IDisposable
         WaitForAnalytics();
         Host.Scenes.LoadScene(nameof(Scenes.MainScene));
         Test.Step();
+        SettleAds();
+    }
+
+    /// <summary>Runs the few frames in which the ads service's work on other threads comes back (the
+    /// banner shows its first tip, or has failed), so that a test starts from a settled screen.</summary>
+    public void SettleAds()
+    {
+        if (Ads == null) return;
+        RunUntil(() => Host.Objects.FindObjectOfType<HouseBannerRotation>()?.Index >= 0
+            || Host.Log.Lines(LogLevel.Warning).Any(l => l.StartsWith("OnBannerAdFailedToLoad", StringComparison.Ordinal)), "the banner settled");
     }
 
     /// <summary>True once the main scene is active and its controller has started.</summary>
@@ -124,6 +135,25 @@ public sealed class AppRun : IDisposable
         var path = Path.Combine(SettingsDirectory, AnalyticsManager.RecordingFileName);
         return File.Exists(path) ? File.ReadAllLines(path) : Array.Empty<string>();
     }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, waiting (without a fixed sleep) for work
+    /// that other threads post to the main thread (up to 0.2 s a frame); fails after 600 frames.</summary>
+    public void RunUntil(Func<bool> done, string what)
+    {
+        for (int frame = 0; frame < 600; frame++)
+        {
+            if (done()) return;
+            if (!Host.MainThread.HasPending) SpinWait.SpinUntil(() => Host.MainThread.HasPending, TimeSpan.FromMilliseconds(200));
+            Test.Step();
+        }
+        if (!done()) throw new TimeoutException($"Not reached: {what}.");
+    }
+
+    /// <summary>The ads service of the main scene, or null.</summary>
+    public AdsManager? Ads => Host.Objects.FindObjectOfType<AdsManager>();
+
+    /// <summary>Runs until the banner shows its first tip.</summary>
+    public void WaitForBanner() => RunUntil(() => Host.Objects.FindObjectOfType<HouseBannerRotation>()?.Index >= 0, "a banner with a tip");
 
     /// <summary>Log lines of one level, in order.</summary>
     public IReadOnlyList<string> LogLines(LogLevel level) => Test.LogLines(level);

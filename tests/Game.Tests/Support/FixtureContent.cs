@@ -24,6 +24,9 @@ public sealed class FixtureContent
     public string LessonsJson { get; set; } = JsonSerializer.Serialize(Enumerable.Range(1, 6)
         .Select(i => new { title = "FixtureLesson" + i, link = "https://lessons.example/" + i }));
 
+    /// <summary>The house ads file's text ("Ads/house_ads.json"); null leaves the file out.</summary>
+    public string? AdsJson { get; set; } = StandardAdsJson();
+
     /// <summary>The English phrases (written as "Localization/en.json").</summary>
     public Dictionary<string, string> Phrases { get; } = StandardPhrases();
 
@@ -69,7 +72,28 @@ public sealed class FixtureContent
         File.WriteAllText(Path.Combine(root, "Json", "lessons.json"), LessonsJson, new UTF8Encoding(false));
         var table = new Dictionary<string, object> { ["language"] = "English", ["code"] = "en", ["phrases"] = Phrases };
         File.WriteAllText(Path.Combine(root, "Localization", "en.json"), JsonSerializer.Serialize(table), new UTF8Encoding(false));
+        if (AdsJson != null)
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Ads"));
+            File.WriteAllText(Path.Combine(root, "Ads", "house_ads.json"), AdsJson, new UTF8Encoding(false));
+        }
     }
+
+    /// <summary>The fixture's house ads: three banner tips and two interstitial cards.</summary>
+    public static readonly string[] BannerTips = { "FixtureTipOne", "FixtureTipTwo", "FixtureTipThree" };
+
+    private static string StandardAdsJson() => JsonSerializer.Serialize(new
+    {
+        units = new object[]
+        {
+            new { id = AdsManager.BANNER_ANDROID, format = "banner", ads = BannerTips.Select(t => new { title = "AdTip", text = t }).ToArray() },
+            new
+            {
+                id = AdsManager.INTERSTITIAL_ANDROID, format = "interstitial",
+                ads = new[] { new { title = "AdCardTitle", text = "FixtureTipOne" }, new { title = "AdCardTitle", text = "FixtureTipTwo" } },
+            },
+        },
+    });
 
     private static string[] BuildChromatic()
     {
@@ -134,5 +158,11 @@ public sealed class FixtureContent
         ["Kudoscard rateButton"] = "Rate",
         ["Kudoscard postponeButton"] = "Later",
         ["Kudoscard rejectButton"] = "No, thanks",
+        ["AdTip"] = "Tip",
+        ["AdCardTitle"] = "Did you know?",
+        ["FixtureTipOne"] = "The first tip.",
+        ["FixtureTipTwo"] = "The second tip.",
+        ["FixtureTipThree"] = "The third tip.",
+        ["AboutLink"] = "Help/about.en.html",
     };
 }

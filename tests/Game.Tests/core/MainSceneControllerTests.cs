@@ -248,14 +248,14 @@ public class MainSceneControllerTests
         using var app = StartedApp();
         var prompt = app.Host.Objects.FindObjectOfType<RatingPrompt>()!;
         Assert.True(prompt.IsInitialized);
-        Assert.Equal(0, prompt.ShowCount);
+        Assert.Equal(0, prompt.OfferCount);
 
         app.Test.StepSeconds(9.9);
-        Assert.Equal(0, prompt.ShowCount);
+        Assert.Equal(0, prompt.OfferCount);
         app.Test.StepSeconds(0.2);
-        Assert.Equal(1, prompt.ShowCount);
+        Assert.Equal(1, prompt.OfferCount);
         app.Test.StepSeconds(20);
-        Assert.Equal(1, prompt.ShowCount);
+        Assert.Equal(1, prompt.OfferCount);
     }
 
     private static readonly string[] RatingKeys =
@@ -280,7 +280,7 @@ public class MainSceneControllerTests
 
         Assert.All(prompt.Texts, Assert.Null);
         app.Test.StepSeconds(10.1);
-        Assert.Equal(1, prompt.ShowCount);
+        Assert.Equal(1, prompt.OfferCount);
     }
 
     [Fact]
@@ -292,7 +292,7 @@ public class MainSceneControllerTests
         app.Host.Scenes.Register("Elsewhere", _ => { });
         app.Host.Scenes.LoadScene("Elsewhere");
         app.Test.StepSeconds(6);
-        Assert.Equal(0, prompt.ShowCount);
+        Assert.Equal(0, prompt.OfferCount);
     }
 
     private static OutputController Output(AppRun app) => app.Host.Objects.FindObjectOfType<OutputController>()!;

@@ -197,7 +197,8 @@ public class PickerTests
             Assert.True(corners[1].Y < previousTop, "entries go down the list in order");
             Assert.True(corners[0].X > panelCorners[0].X && corners[2].X < panelCorners[2].X);
             Assert.True(corners[0].Y > panelCorners[0].Y && corners[1].Y < panelCorners[1].Y);
-            Assert.Equal(128f, corners[1].Y - corners[0].Y, 0.01f);
+            // The main canvas's content is scaled to keep clear of the banner's strip.
+            Assert.Equal(128f * app.Test.Find("Canvas").GetComponent<Canvas>()!.ContentScale, corners[1].Y - corners[0].Y, 0.01f);
             previousTop = corners[0].Y;
         }
     }

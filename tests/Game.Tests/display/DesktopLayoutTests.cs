@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fipple.Engine.Hosting;
 using Fipple.Engine.Objects;
+using Fipple.Engine.UI;
 
 namespace Fipple.Tests.Game.Display;
 
@@ -43,8 +44,10 @@ public class DesktopLayoutTests
         float closed = ChartRig.WorldBounds(rig.Find("Flute")).Height;
         rig.Test.Click("BtnPiano");
         float open = ChartRig.WorldBounds(rig.Find("Flute")).Height;
-        Assert.True(closed >= screen.Height / 2, $"diagram {closed:F0} of {screen.Height:F0}");
-        Assert.True(open >= screen.Height / 2, $"diagram with the piano {open:F0} of {screen.Height:F0}");
+        // The window's height above the tips banner, which the main canvas keeps clear.
+        float area = screen.Height - rig.Find("Canvas").GetComponent<Canvas>()!.BottomInset;
+        Assert.True(closed >= area / 2, $"diagram {closed:F0} of {area:F0}");
+        Assert.True(open >= area / 2, $"diagram with the piano {open:F0} of {area:F0}");
         // The instrument stands in the middle third, the photo on its left, the name and staff on its right.
         var flute = ChartRig.WorldBounds(rig.Find("Flute"));
         Assert.InRange(flute.Center.X, screen.XMin + screen.Width / 3, screen.XMax - screen.Width / 3);

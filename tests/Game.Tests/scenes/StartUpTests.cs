@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fipple.Engine.Logging;
 using Fipple.Engine.UI;
 using Fipple.Tests.Game.Support;
@@ -32,16 +33,14 @@ public class StartUpTests
         app.StartAtInitScene();
         var audio = app.Host.Objects.FindObjectOfType<AudioController>();
         var analytics = app.Host.Objects.FindObjectOfType<AnalyticsManager>();
-        var ads = app.Host.Objects.FindObjectOfType<AdsManager>();
         var loader = app.Host.Objects.FindObjectOfType<SceneLoader>();
 
         app.RunToMainScene();
 
         Assert.Same(audio, AudioController.Instance);
         Assert.Same(analytics, AnalyticsManager.Instance);
-        Assert.Same(ads, app.Host.Objects.FindObjectOfType<AdsManager>());
         Assert.Same(loader, SceneLoader.Instance);
-        Assert.All(new object?[] { audio, analytics, ads, loader }, Assert.NotNull);
+        Assert.All(new object?[] { audio, analytics, loader }, Assert.NotNull);
         Assert.DoesNotContain(app.LogLines(LogLevel.Info), l => l.StartsWith("[Singleton]"));
     }
 
@@ -59,7 +58,9 @@ public class StartUpTests
         var overlayCanvas = loader.GetComponent<Canvas>()!;
         var mainCanvas = app.Test.Find("Canvas").GetComponent<Canvas>()!;
         Assert.True(overlayCanvas.SortOrder > mainCanvas.SortOrder);
-        Assert.Equal(mainCanvas.GameObject.RectTransform!.Size, overlay.RectTransform.Size);
+        // Full screen, the banner's strip at the bottom included (the main canvas keeps clear of it).
+        var screen = app.Host.Screen;
+        Assert.Equal(new Vector2(screen.Width, screen.Height) / Canvas.ScaleFor(screen), overlay.RectTransform!.Size);
     }
 
     [Fact]

@@ -91,4 +91,44 @@ public class AnalyticsManagerTests
         Assert.Empty(analytics.RecordedEvents);
         Assert.Equal(new[] { "Could not resolve all analytics dependencies: UnavailableMissing" }, test.LogLines(LogLevel.Error));
     }
+
+    public static TheoryData<bool, bool> CollectionOff => new() { { true, false }, { false, true } };
+
+    [Theory]
+    [MemberData(nameof(CollectionOff))]
+    public void With_collection_off_nothing_is_checked_recorded_or_written(bool option, bool setting)
+    {
+        using var app = AppRun.WithFixture(options: new GameOptions { NoAnalytics = option });
+        if (setting) app.Store(AnalyticsManager.ANALYTICS_OFF, 1);
+        app.LoadMainScene();
+        app.Test.Click("BtnPiano");
+
+        Assert.False(app.Analytics.IsInitialized);
+        Assert.Empty(app.AnalyticsEvents);
+        Assert.False(File.Exists(Path.Combine(app.SettingsDirectory, AnalyticsManager.RecordingFileName)));
+        Assert.Contains("Analytics is off: no events are recorded in this run.", app.LogLines(LogLevel.Info));
+        Assert.Empty(app.LogLines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_recording_is_capped_by_moving_a_full_file_aside_once()
+    {
+        using var test = new TestHost();
+        var analytics = Ready(test);
+        analytics.maxRecordingBytes = 200;
+        var path = Path.Combine(test.SettingsDirectory, AnalyticsManager.RecordingFileName);
+        var rotated = Path.Combine(test.SettingsDirectory, AnalyticsManager.RotatedFileName);
+
+        for (int i = 0; i < 20; i++) analytics.LogEvent(AnalyticsEvents.SelectedNotesVariant, "Selected " + i + " variant for C5", "");
+
+        Assert.True(new FileInfo(path).Length <= 200);
+        Assert.True(new FileInfo(rotated).Length <= 200);
+        var lines = File.ReadAllLines(rotated).Concat(File.ReadAllLines(path)).ToArray();
+        // The newest events are kept, in order, each line whole.
+        Assert.Contains("Selected 19 variant", lines[^1]);
+        Assert.All(lines, l => JsonDocument.Parse(l).Dispose());
+        var numbers = lines.Select(l => int.Parse(JsonDocument.Parse(l).RootElement.GetProperty("parameter").GetProperty("name").GetString()!.Split(' ')[1])).ToArray();
+        Assert.Equal(Enumerable.Range(20 - numbers.Length, numbers.Length), numbers);
+        Assert.Equal(2, Directory.GetFiles(test.SettingsDirectory, "analytics*").Length);
+    }
 }
