@@ -22,10 +22,11 @@ internal static partial class XTest
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
 
-    /// <summary>Presses (or releases) the Up key on the display in DISPLAY.</summary>
-    public static void Up(bool press)
+    /// <summary>Presses (or releases) the Up key on a display (":91"). The name is passed on: the runtime's
+    /// environment variables are not the native library's.</summary>
+    public static void Up(string name, bool press)
     {
-        var display = XOpenDisplay(null);
+        var display = XOpenDisplay(name);
         if (display == IntPtr.Zero) throw new InvalidOperationException("no X display");
         try
         {
@@ -62,12 +63,12 @@ internal sealed unsafe partial class SinkCapture : IDisposable
     [LibraryImport("libpulse-simple.so.0")]
     private static partial void pa_simple_free(IntPtr s);
 
-    public SinkCapture(string monitor)
+    public SinkCapture(string server, string monitor)
     {
         var spec = new SampleSpec { Format = 3 /* S16LE */, Rate = Rate, Channels = 1 };
         var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = uint.MaxValue, PreBuf = uint.MaxValue, MinReq = uint.MaxValue, FragSize = ChunkFrames * 2 };
         int error;
-        _stream = pa_simple_new(null, "fipple-measure", 2 /* record */, monitor, "capture", &spec, IntPtr.Zero, &attr, &error);
+        _stream = pa_simple_new(server, "fipple-measure", 2 /* record */, monitor, "capture", &spec, IntPtr.Zero, &attr, &error);
         if (_stream == IntPtr.Zero) throw new InvalidOperationException($"cannot record '{monitor}' (PulseAudio error {error})");
         _thread = new Thread(Read) { IsBackground = true, Name = "capture" };
         _thread.Start();

@@ -5,7 +5,7 @@ using Fipple.Measure;
 
 // Measures the app against the floor (bench/Floor) in one run under Xvfb with a PulseAudio null sink, the
 // subjects interleaved round by round, and prints the figures with their ratios as a markdown table.
-//   dotnet run -c Release --project bench/Fipple.Measure -- [--rounds N] [--size WxH] [--out FILE.md] [--aot]
+//   dotnet run -c Release --project bench/Fipple.Measure -- [--rounds N] [--size WxH] [--out FILE.md] [--ready-to-run]
 // Needs xvfb, xauth, xdotool, pulseaudio, pulseaudio-utils, and the GL packages of the end-to-end tests.
 
 var options = Options.Parse(args);
@@ -14,13 +14,13 @@ var work = Directory.CreateTempSubdirectory("fipple-measure-");
 var children = new List<Process>();
 try
 {
-    // The app ships as packaging/ShippedBuild.props says (Native AOT); both subjects are published that way.
-    bool aot = options.Aot || File.Exists(Path.Combine(repo, "packaging/ShippedBuild.props"))
-        || File.ReadAllText(Path.Combine(repo, "src/Game/Game.csproj")).Contains("<PublishAot>true</PublishAot>", StringComparison.Ordinal);
-    string build = aot ? "Native AOT" : "ReadyToRun";
+    // The shipped build when the repository has its publishing script (Native AOT), else ReadyToRun.
+    string script = Path.Combine(repo, "packaging/publish.sh");
+    bool shipped = !options.ReadyToRun && File.Exists(script);
+    string build = shipped ? "Native AOT, as packaging/publish.sh ships it" : "ReadyToRun";
     Console.WriteLine($"publishing the floor and the app ({build})...");
-    string floorDir = Publish(Path.Combine(repo, "bench/Floor/Floor.csproj"), Path.Combine(work.FullName, "floor"), aot);
-    string appDir = Publish(Path.Combine(repo, "src/Game/Game.csproj"), Path.Combine(work.FullName, "app"), aot);
+    string floorDir = Publish(Path.Combine(repo, "bench/Floor/Floor.csproj"), Path.Combine(work.FullName, "floor"), shipped ? script : null);
+    string appDir = Publish(Path.Combine(repo, "src/Game/Game.csproj"), Path.Combine(work.FullName, "app"), shipped ? script : null);
     string tenfoldDir = Path.Combine(work.FullName, "app-tenfold");
     CopyFolder(appDir, tenfoldDir, skip: "Resources");
     Console.WriteLine("writing the ten-times content...");
@@ -28,8 +28,8 @@ try
 
     var display = Xvfb.Start(options.Width + 64, options.Height + 64, children);
     Environment.SetEnvironmentVariable("DISPLAY", display);
-    string monitor = Pulse.Start(work.FullName, children);
-    using var capture = new SinkCapture(monitor);
+    string server = Pulse.Start(work.FullName, children);
+    using var capture = new SinkCapture(server, "measure.monitor");
     string clip = Path.Combine(appDir, "Resources/Sounds/note_C5.wav");
 
     var subjects = new[]
@@ -45,9 +45,10 @@ try
         for (int k = 0; k < subjects.Length; k++)
         {
             var subject = subjects[(k + round) % subjects.Length];
-            var result = Measure(subject, capture);
+            var result = Measure(subject, capture, display);
             results[subject.Name].Add(result);
             Console.WriteLine($"round {round + 1} {subject.Name}: {result}");
+            if (result.Trace.Length > 0) Console.WriteLine("  " + result.Trace);
         }
     }
     var quits = new List<(double At, double Ms)>();
@@ -71,12 +72,12 @@ finally
     catch (IOException) { }
 }
 
-// Both subjects go through this one function, so they are built alike.
-static string Publish(string project, string output, bool aot)
+// Both subjects go through this one function, so they are built alike: by the app's publishing script,
+// or as a framework-dependent ReadyToRun build.
+static string Publish(string project, string output, string? script)
 {
-    // FippleShippedBuild: the shipped build's settings (packaging/ShippedBuild.props, as packaging/publish.sh).
-    var properties = aot ? "-p:FippleShippedBuild=true -p:PublishAot=true" : "-p:PublishReadyToRun=true";
-    Run("dotnet", $"publish \"{project}\" -c Release -r linux-x64 --self-contained {(aot ? "true" : "false")} {properties} -o \"{output}\" -v q -nologo");
+    if (script != null) Run("bash", $"\"{script}\" \"{output}\" \"{project}\"");
+    else Run("dotnet", $"publish \"{project}\" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o \"{output}\" -v q -nologo");
     return output;
 }
 
@@ -99,7 +100,7 @@ static void CopyFolder(string from, string to, string? skip = null)
 
 // One run: launch to first frame, main screen ready, resident memory at 10 s, process CPU from 10 to 15 s
 // (the main screen idle), key press to the first sample at the sink, and the time to exit on SIGTERM.
-static RunResult Measure(Subject subject, SinkCapture capture)
+static RunResult Measure(Subject subject, SinkCapture capture, string display)
 {
     var run = Child.Start(subject);
     try
@@ -122,14 +123,14 @@ static RunResult Measure(Subject subject, SinkCapture capture)
         Thread.Sleep(300);
         capture.Clear();
         long pressed = Stopwatch.GetTimestamp();
-        XTest.Up(press: true);
+        XTest.Up(display, press: true);
         Thread.Sleep(150);
-        XTest.Up(press: false);
+        XTest.Up(display, press: false);
         Thread.Sleep(600);
         double? keyToSound = capture.FirstLoudAfter(pressed, 300);
 
         double quit = run.Terminate();
-        return new RunResult(launch, ready, rss, cpu, keyToSound, quit);
+        return new RunResult(launch, ready, rss, cpu, keyToSound, quit, subject.App ? first[(first.IndexOf("timing:", StringComparison.Ordinal) + 8)..] : "");
     }
     finally { run.Dispose(); }
 }
@@ -162,13 +163,13 @@ static double Parse(string line, string start, string end, string? afterMarker =
 
 internal sealed record Subject(string Name, string Executable, string Arguments, bool App);
 
-internal sealed record RunResult(double LaunchMs, double? ReadyMs, double RssMb, double IdleCpuPercent, double? KeyToSoundMs, double QuitMs)
+internal sealed record RunResult(double LaunchMs, double? ReadyMs, double RssMb, double IdleCpuPercent, double? KeyToSoundMs, double QuitMs, string Trace)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"first frame {LaunchMs:0} ms, ready {ReadyMs?.ToString("0.0", CultureInfo.InvariantCulture) ?? "-"} ms, RSS {RssMb:0.0} MB, idle CPU {IdleCpuPercent:0.0}%, key to sound {KeyToSoundMs?.ToString("0.0", CultureInfo.InvariantCulture) ?? "none"} ms, quit {QuitMs:0} ms");
 }
 
-internal sealed record Options(int Rounds, int Width, int Height, string? Out, bool Aot)
+internal sealed record Options(int Rounds, int Width, int Height, string? Out, bool ReadyToRun)
 {
     public string Size => $"{Width}x{Height}";
 
@@ -176,7 +177,7 @@ internal sealed record Options(int Rounds, int Width, int Height, string? Out, b
     {
         int rounds = 5, width = 1080, height = 1920;
         string? output = null;
-        bool aot = false;
+        bool readyToRun = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -188,11 +189,11 @@ internal sealed record Options(int Rounds, int Width, int Height, string? Out, b
                     height = int.Parse(parts[1], CultureInfo.InvariantCulture);
                     break;
                 case "--out": output = Path.GetFullPath(args[++i]); break;
-                case "--aot": aot = true; break;
+                case "--ready-to-run": readyToRun = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(rounds, width, height, output, aot);
+        return new Options(rounds, width, height, output, readyToRun);
     }
 }
 

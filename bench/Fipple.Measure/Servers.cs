@@ -2,24 +2,21 @@ using System.Diagnostics;
 
 namespace Fipple.Measure;
 
-/// <summary>A virtual display of its own.</summary>
+/// <summary>A virtual display of its own; the server picks a free number itself (other runs share the machine).</summary>
 internal static class Xvfb
 {
     public static string Start(int width, int height, List<Process> children)
     {
-        for (int n = 90; n < 140; n++)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp") { RedirectStandardError = true, RedirectStandardOutput = true })!;
-            children.Add(p);
-            for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
-            return $":{n}";
-        }
-        throw new InvalidOperationException("no free X display number");
+        var p = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
+        { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        children.Add(p);
+        var number = p.StandardOutput.ReadLine();
+        if (string.IsNullOrWhiteSpace(number)) throw new InvalidOperationException("Xvfb did not start");
+        return ":" + number.Trim();
     }
 }
 
-/// <summary>A PulseAudio server of its own with a null sink as the default; returns the sink's monitor.</summary>
+/// <summary>A PulseAudio server of its own with a null sink ("measure") as the default; returns the server's address.</summary>
 internal static class Pulse
 {
     public static string Start(string work, List<Process> children)
@@ -40,6 +37,6 @@ internal static class Pulse
             Thread.Sleep(50);
         }
         using (var set = Process.Start("pactl", "set-default-sink measure")) set.WaitForExit();
-        return "measure.monitor";
+        return "unix:" + Path.Combine(runtime, "pulse", "native");
     }
 }

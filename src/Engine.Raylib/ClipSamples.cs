@@ -31,39 +31,62 @@ internal sealed class ClipSamples
     /// <summary>The samples of a RIFF/WAVE file, or null when it holds none this reader knows.</summary>
     public static ClipSamples? Read(string path)
     {
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var s = file.AsSpan();
-        if (s.Length < 12 || !s[..4].SequenceEqual("RIFF"u8) || !s[8..12].SequenceEqual("WAVE"u8)) return null;
-        int pos = 12, format = 0, channels = 0, rate = 0, bits = 0;
-        while (pos + 8 <= s.Length)
+        try
         {
-            var id = s.Slice(pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(s[(pos + 4)..]);
-            int body = pos + 8;
-            if (id.SequenceEqual("fmt "u8) && size >= 16 && body + 16 <= s.Length)
+            using var f = File.OpenRead(path);
+            Span<byte> head = stackalloc byte[12];
+            if (f.ReadAtLeast(head, 12, throwOnEndOfStream: false) < 12) return null;
+            if (!head[..4].SequenceEqual("RIFF"u8) || !head[8..12].SequenceEqual("WAVE"u8)) return null;
+            int format = 0, channels = 0, rate = 0, bits = 0;
+            Span<byte> chunk = stackalloc byte[8];
+            Span<byte> fmt = stackalloc byte[26];
+            while (f.ReadAtLeast(chunk, 8, throwOnEndOfStream: false) == 8)
             {
-                format = BinaryPrimitives.ReadUInt16LittleEndian(s[body..]);
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(s[(body + 2)..]);
-                rate = BinaryPrimitives.ReadInt32LittleEndian(s[(body + 4)..]);
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(s[(body + 14)..]);
-                // WAVE_FORMAT_EXTENSIBLE names the real format in its sub-format's first two bytes.
-                if (format == 0xFFFE && size >= 26 && body + 26 <= s.Length) format = BinaryPrimitives.ReadUInt16LittleEndian(s[(body + 24)..]);
+                long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+                long remaining = f.Length - f.Position;
+                if (chunk[..4].SequenceEqual("fmt "u8) && size >= 16 && size <= remaining)
+                {
+                    int read = (int)Math.Min(size, fmt.Length);
+                    f.ReadExactly(fmt[..read]);
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+                    channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+                    rate = BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]);
+                    bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+                    // WAVE_FORMAT_EXTENSIBLE names the real format in its sub-format's first two bytes.
+                    if (format == 0xFFFE && read >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
+                    f.Seek(size - read + (size & 1), SeekOrigin.Current);
+                }
+                else if (chunk[..4].SequenceEqual("data"u8))
+                {
+                    if (channels is <= 0 or > MaxChannels || rate <= 0) return null;
+                    int length = (int)Math.Min(Math.Min(size, remaining), int.MaxValue - 8);
+                    var data = format == 1 && bits == 16 && BitConverter.IsLittleEndian ? ReadPcm16(f, length) : ReadOther(f, length, format, bits);
+                    if (data == null) return null;
+                    // A cut-off last frame is dropped.
+                    if (data.Length % channels != 0) Array.Resize(ref data, data.Length - data.Length % channels);
+                    return new ClipSamples(data, channels, rate);
+                }
+                else f.Seek(Math.Min(size + (size & 1), remaining), SeekOrigin.Current);
             }
-            else if (id.SequenceEqual("data"u8))
-            {
-                if (channels is <= 0 or > MaxChannels || rate <= 0) return null;
-                int length = (int)Math.Min(size, s.Length - body);
-                var data = Convert(s.Slice(body, length), format, bits);
-                if (data == null) return null;
-                // A cut-off last frame is dropped.
-                if (data.Length % channels != 0) Array.Resize(ref data, data.Length - data.Length % channels);
-                return new ClipSamples(data, channels, rate);
-            }
-            pos = (int)Math.Min(int.MaxValue, body + size + (size & 1));
+            return null;
         }
-        return null;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    // The common case goes straight from the file into the samples, without a copy of the file's bytes.
+    private static short[] ReadPcm16(Stream f, int length)
+    {
+        var samples = new short[length / 2];
+        int got = f.ReadAtLeast(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()), samples.Length * 2, throwOnEndOfStream: false);
+        if (got < samples.Length * 2) Array.Resize(ref samples, got / 2);
+        return samples;
+    }
+
+    private static short[]? ReadOther(Stream f, int length, int format, int bits)
+    {
+        var bytes = new byte[length];
+        int got = f.ReadAtLeast(bytes, length, throwOnEndOfStream: false);
+        return Convert(bytes.AsSpan(0, got), format, bits);
     }
 
     private static short[]? Convert(ReadOnlySpan<byte> bytes, int format, int bits)

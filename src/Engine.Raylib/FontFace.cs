@@ -73,8 +73,26 @@ internal sealed unsafe class FontFace : IDisposable
             Rl.UnloadFontData(glyphs, codepoints.Length);
             return null;
         }
+        // raylib sizes the atlas as a power-of-two square from an estimate; what the packing left empty
+        // below and right of the glyphs is cut off (the texture's memory is most of a font's).
+        float usedWidth = 0, usedHeight = 0;
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            usedWidth = Math.Max(usedWidth, recs[i].X + recs[i].Width + Padding);
+            usedHeight = Math.Max(usedHeight, recs[i].Y + recs[i].Height + Padding);
+        }
+        int cropWidth = Math.Min(atlas.Width, (int)MathF.Ceiling(usedWidth)), cropHeight = Math.Min(atlas.Height, (int)MathF.Ceiling(usedHeight));
+        if (cropWidth > 0 && cropHeight > 0 && (cropWidth < atlas.Width || cropHeight < atlas.Height))
+            Rl.ImageCrop(&atlas, new Rectangle(0, 0, cropWidth, cropHeight));
         // Mipmaps made here rather than on the GPU: software GL takes a tenth of a second for a large atlas.
         Rl.ImageMipmaps(&atlas);
+        // Each glyph's own bitmap is in the atlas now; raylib would keep them all (some 9 KB a glyph) for
+        // drawing text into images, which this app never does.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Rl.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         return new Rasterized(Path.GetFileName(path), metrics, pixelSize, codepoints.Length, (IntPtr)glyphs, (IntPtr)recs, atlas);
     }
 

@@ -48,17 +48,34 @@ internal sealed class FontLibrary : IDisposable
         internal Pending(string folder)
         {
             _folder = folder;
-            _work = Task.Run(() => Rasterize(folder, _warnings));
+            _work = Task.Run(() => Rasterize(folder, _warnings, only: null));
         }
+
+        /// <summary>The font folder.</summary>
+        public string Folder => _folder;
+
+        /// <summary>True once the worker is done: <see cref="Finish"/> then only uploads.</summary>
+        public bool IsCompleted => _work.IsCompleted;
 
         /// <summary>Waits for the worker and uploads its atlases; with none readable, raylib's built-in font stands in.</summary>
         public FontLibrary Finish(Log log)
         {
+            var rasterized = _work.GetAwaiter().GetResult();
+            foreach (var warning in _warnings) log.Warning(warning);
+            return Build(rasterized, _folder, log);
+        }
+
+        /// <summary>A small library of just <paramref name="codepoints"/> from the folder's fonts, made and
+        /// uploaded at once (a few milliseconds for a screen's worth of text): what the first frame draws
+        /// with while the full fonts are still being rasterised.</summary>
+        public static FontLibrary Subset(string folder, IReadOnlySet<int> codepoints, Log log) =>
+            Build(Rasterize(folder, new List<string>(), codepoints), folder, log);
+
+        private static FontLibrary Build(List<(string File, FontFace.Rasterized? Font)> rasterized, string folder, Log log)
+        {
             var faces = new List<FontFace>();
             var ui = new List<int>();
             var music = new List<int>();
-            var rasterized = _work.GetAwaiter().GetResult();
-            foreach (var warning in _warnings) log.Warning(warning);
             foreach (var (file, raster) in rasterized)
             {
                 if (raster == null)
@@ -72,14 +89,14 @@ internal sealed class FontLibrary : IDisposable
             }
             if (faces.Count == 0)
             {
-                log.Warning($"No packaged font was found in '{_folder}'; text is drawn with raylib's built-in font.");
+                log.Warning($"No packaged font was found in '{folder}'; text is drawn with raylib's built-in font.");
                 faces.Add(FontFace.BuiltIn());
                 ui.Add(0);
             }
             return new FontLibrary(faces, ui.Concat(music).ToArray(), music.Concat(ui).ToArray(), log);
         }
 
-        private static List<(string, FontFace.Rasterized?)> Rasterize(string folder, List<string> warnings)
+        private static List<(string, FontFace.Rasterized?)> Rasterize(string folder, List<string> warnings, IReadOnlySet<int>? only)
         {
             var result = new List<(string, FontFace.Rasterized?)>();
             if (!Directory.Exists(folder)) return result;
@@ -95,6 +112,12 @@ internal sealed class FontLibrary : IDisposable
                     continue;
                 }
                 var codepoints = ReadCodepoints(listFile);
+                if (only != null)
+                {
+                    // A subset leaves out the fonts it needs nothing from.
+                    codepoints = Array.FindAll(codepoints, only.Contains);
+                    if (codepoints.Length == 0) continue;
+                }
                 result.Add((file, codepoints.Length == 0 ? null : FontFace.Rasterize(file, codepoints, PixelSize)));
             }
             return result;

@@ -18,6 +18,7 @@ internal sealed class FrameTimingTrace
     private readonly DateTime _processStart;
     private readonly long _made = Stopwatch.GetTimestamp();
     private readonly double _windowOpened;
+    private double _soundOpened = double.NaN;
     private long _stepStart, _drawStart, _presentStart;
     private string? _drawnScene, _loadingScene;
     private long _loadBegan;
@@ -34,6 +35,9 @@ internal sealed class FrameTimingTrace
         _processStart = self.StartTime.ToUniversalTime();
         _windowOpened = SinceProcessStart();
     }
+
+    /// <summary>The sound device is open (or found missing) now.</summary>
+    public void SoundOpened() => _soundOpened = SinceProcessStart();
 
     /// <summary>The host's step (the frame's work before drawing) begins now.</summary>
     public void StepBegins() => _stepStart = Stopwatch.GetTimestamp();
@@ -53,7 +57,7 @@ internal sealed class FrameTimingTrace
         if (!_firstDrawn)
         {
             _firstDrawn = true;
-            log.Info(Invariant($"timing: first frame of {scene} drawn {SinceProcessStart():0} ms after the process started (window open at {_windowOpened:0} ms, host and scene set up in {Ms(_made, _stepStart):0} ms, {Parts(now)}; unix time {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} ms)"));
+            log.Info(Invariant($"timing: first frame of {scene} drawn {SinceProcessStart():0} ms after the process started (window open at {_windowOpened:0} ms, sound device at {_soundOpened:0} ms, host and scene set up in {Ms(_made, _stepStart):0} ms, {Parts(now)}; unix time {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} ms)"));
         }
         if (scene != _drawnScene)
         {

@@ -15,7 +15,7 @@ namespace Fipple.Engine.Raylib;
 internal sealed class RaylibAudioDevice : IAudioDevice
 {
     /// <summary>The decoded samples kept at most (the packaged clips take some 8 MB).</summary>
-    public const long SampleBudgetBytes = 48L * 1024 * 1024;
+    public const long SampleBudgetBytes = 16L * 1024 * 1024;
 
     private static int s_initialised;
     private readonly List<RaylibVoice> _voices = new();

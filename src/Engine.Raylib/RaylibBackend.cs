@@ -46,13 +46,16 @@ public sealed partial class RaylibBackend : IPlatformBackend
         (_width, _height) = FitToScreen(_options, screen, _startWarnings);
         // The fonts are rasterised and the sound device opened while the window opens, which takes longest.
         _ui = new UiRenderer();
-        if (_options.FontFolder != null) _ui.Preload(_options.FontFolder);
         var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
         OpenWindow();
+        // The first frame draws with a small atlas of its own labels; the full fonts are rasterised from
+        // here on, not while the window opens (which they would only slow down).
+        if (_options.FontFolder != null) _ui.Preload(_options.FontFolder);
         if (_options.TraceTiming) _trace = new FrameTimingTrace();
         _windowThread = Environment.CurrentManagedThreadId;
         _size = ReadSize();
         _raylibAudio = audioOpening.GetAwaiter().GetResult();
+        _trace?.SoundOpened();
         _audio = _raylibAudio != null ? _raylibAudio : new SilentAudioDevice();
         _shell = new DesktopShell(DesktopShell.FindOpener(), SaveScreenshot);
         _meshes = new MeshDrawer();
@@ -108,6 +111,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
             _host?.RequestRedraw();
         }
         _raylibAudio?.Update();
+        if (_host != null) _ui.FinishFonts(_host);
         _shell.Tick();
         _trace?.StepBegins();
         // A stall (window dragged, machine suspended) must not fast-forward every timer at once.

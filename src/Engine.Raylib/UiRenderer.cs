@@ -20,7 +20,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly UiDrawList _drawList = new();
     private readonly Painter _painter = new();
     private readonly PictureTextures _pictures = new();
-    private readonly ConditionalWeakTable<Text, CachedText> _texts = new();
+    private ConditionalWeakTable<Text, CachedText> _texts = new();
     private readonly ConditionalWeakTable<Image, CachedShape> _shapes = new();
     private readonly List<Vector2> _outline = new();
     private readonly List<Vector2> _inner = new();
@@ -31,6 +31,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly Action<int> _reportMissing;
     private FontLibrary? _fonts;
     private FontLibrary.Pending? _pendingFonts;
+    // The first frame's small library, while the full one is still being rasterised.
+    private HashSet<int>? _subset;
     private Log? _log;
 
     public UiRenderer() => _reportMissing = cp => _fonts?.ReportMissing(cp);
@@ -45,14 +47,69 @@ internal sealed class UiRenderer : IDisposable
         Preload(Path.Combine(host.Resources.Root, "Fonts"));
     }
 
-    /// <summary>The loaded fonts (finished with the first label drawn).</summary>
+    /// <summary>The loaded fonts. The first frame draws with a small library of just its labels' characters
+    /// (uploading the full atlases and their mipmaps would take it some 20 ms more); the full one replaces it
+    /// between frames once it is rasterised (<see cref="FinishFonts"/>), or at once when a label needs a
+    /// character the small one lacks.</summary>
     public FontLibrary Fonts(GameHost host)
     {
         if (_fonts != null) return _fonts;
         Preload(host);
+        if (_drawList.Count > 0)
+        {
+            _subset = new HashSet<int>();
+            AddCodepoints(_subset);
+            _fonts = FontLibrary.Pending.Subset(_pendingFonts!.Folder, _subset, host.Log);
+            return _fonts;
+        }
         _fonts = _pendingFonts!.Finish(host.Log);
         _pendingFonts = null;
         return _fonts;
+    }
+
+    /// <summary>Puts the full fonts in place of the first frame's small library once they are rasterised
+    /// (or at once with <paramref name="wait"/>); called between frames, so the swap costs only the upload.</summary>
+    public void FinishFonts(GameHost host, bool wait = false)
+    {
+        if (_subset == null || _pendingFonts == null || (!wait && !_pendingFonts.IsCompleted)) return;
+        _fonts?.Dispose();
+        _fonts = _pendingFonts.Finish(host.Log);
+        _pendingFonts = null;
+        _subset = null;
+        // Layouts name the small library's faces.
+        _texts = new ConditionalWeakTable<Text, CachedText>();
+    }
+
+    private void AddCodepoints(HashSet<int> set)
+    {
+        foreach (ref readonly var item in _drawList.Items)
+        {
+            if (item.Graphic is not Text text) continue;
+            var s = text.Content;
+            for (int i = 0; i < s.Length; i++)
+            {
+                int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
+                set.Add(cp);
+            }
+        }
+        // What shrink-to-fit and missing glyphs fall back to.
+        set.Add(' ');
+        set.Add('?');
+    }
+
+    private bool SubsetCovers()
+    {
+        foreach (ref readonly var item in _drawList.Items)
+        {
+            if (item.Graphic is not Text text) continue;
+            var s = text.Content;
+            for (int i = 0; i < s.Length; i++)
+            {
+                int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
+                if (cp != '\n' && !_subset!.Contains(cp)) return false;
+            }
+        }
+        return true;
     }
 
     public int UploadedPictures => _pictures.UploadedCount;
@@ -61,6 +118,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _drawList.Build(host);
         if (_drawList.Count == 0) return;
+        if (_subset != null && !SubsetCovers()) FinishFonts(host, wait: true);
         _painter.PixelScale = pixelScale;
         var screen = host.Screen;
         foreach (ref readonly var item in _drawList.Items)

@@ -159,7 +159,7 @@ using var appearance = isHeadless ? null : new PortalAppearance();
 
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
 var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile,
-    PrepareClipsAfterFirstFrame = true, Appearance = appearance };
+    PrepareClipsAfterFirstFrame = true, CompactMemoryAfterLoads = true, Appearance = appearance };
 var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded, A4 = a4, InputDevice = inputDevice,
     NoAds = noAds, NoAnalytics = noAnalytics };
 var startSize = size ?? new ScreenSize(540, 960);

@@ -67,6 +67,15 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
+    /// <summary>True while the clips that waited for the first frame are being decoded.</summary>
+    public bool IsPreparing
+    {
+        get
+        {
+            lock (_deferred) return _background is { IsCompleted: false };
+        }
+    }
+
     /// <summary>Waits until the clips that waited for the first frame are decoded (or the system closed).</summary>
     public void WaitForPreparation(TimeSpan timeout)
     {

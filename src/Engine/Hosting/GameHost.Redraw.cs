@@ -5,6 +5,8 @@ namespace Fipple.Engine.Hosting;
 public sealed partial class GameHost
 {
     private bool _redrawRequested = true;
+    private bool _settlePending;
+    private object? _settledScene;
     private ScreenSize _drawnScreen;
 
     /// <summary>
@@ -29,9 +31,11 @@ public sealed partial class GameHost
     {
         Step(deltaSeconds);
         if (Backend.ScreenSize != _drawnScreen) _redrawRequested = true;
+        if (!ReferenceEquals(Scenes.ActiveScene, _settledScene)) _settlePending = Options.CompactMemoryAfterLoads;
         if (!_redrawRequested)
         {
             Backend.SkipRender(this);
+            if (_settlePending && IdleSeconds > 0.1 && !Audio.IsPreparing) Settle();
             return false;
         }
         // Cleared first: a request made while drawing is for the next frame.
@@ -41,6 +45,15 @@ public sealed partial class GameHost
         Backend.Render(this);
         if (DrawnFrames == 1) Audio.StartDeferredPreparation();
         return true;
+    }
+
+    // The load's parsed text, builders and decoding buffers are garbage now; an aggressive collection also
+    // returns the freed regions to the system, so resident memory reflects what the screen keeps.
+    private void Settle()
+    {
+        _settlePending = false;
+        _settledScene = Scenes.ActiveScene;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>

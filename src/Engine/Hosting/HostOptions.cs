@@ -32,6 +32,10 @@ public sealed class HostOptions
     /// window shows at once (the desktop app); false decodes them where they are loaded (tests).</summary>
     public bool PrepareClipsAfterFirstFrame { get; init; }
 
+    /// <summary>Once a scene is loaded and the screen rests, collect the load's garbage and give the memory
+    /// back to the system (a full, compacting collection: some 10 ms, once per load; the desktop app).</summary>
+    public bool CompactMemoryAfterLoads { get; init; }
+
     /// <summary>The calendar clock (dates kept across runs); the system's clock unless a test gives one.</summary>
     public TimeProvider WallClock { get; init; } = TimeProvider.System;
 }
