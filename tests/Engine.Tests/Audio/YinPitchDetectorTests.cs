@@ -111,9 +111,10 @@ public sealed class YinPitchDetectorTests
         var detector = new YinPitchDetector(Rate, MusicalPitch.Frequency(57), MusicalPitch.Frequency(106));
         var samples = new RecorderTones(Rate).Tone(880, 0.2).ToArray();
         detector.Detect(samples);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) detector.Detect(samples);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Over(() =>
+        {
+            for (int i = 0; i < 20; i++) detector.Detect(samples);
+        }));
     }
 
     // What a window of a tone with vibrato holds: its pitch averaged (in cents) over the window.

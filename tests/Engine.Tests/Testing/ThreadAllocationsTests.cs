@@ -31,4 +31,46 @@ public class ThreadAllocationsTests
 
         Assert.True(ThreadAllocations.OverIdleFrames(t) >= 64);
     }
+
+    // Other threads allocating hard (as parallel tests, the audio layer or a loading thread do) must not
+    // be charged to the measured thread: before, a window that made nothing here read about 8 KB now and then.
+    [Fact]
+    public void A_window_that_allocates_nothing_reads_zero_while_other_threads_allocate()
+    {
+        using var stop = new CancellationTokenSource();
+        var allocators = Enumerable.Range(0, 4).Select(_ => new Thread(() =>
+        {
+            var kept = new List<byte[]>();
+            while (!stop.IsCancellationRequested)
+            {
+                kept.Add(new byte[1000]);
+                if (kept.Count > 5000) kept.Clear();
+            }
+        }) { IsBackground = true }).ToList();
+        allocators.ForEach(a => a.Start());
+        var readings = new List<long>();
+        try
+        {
+            for (int window = 0; window < 400; window++)
+            {
+                // The measured thread holds a part-used allocation buffer when each window starts.
+                GC.KeepAlive(new byte[100]);
+                long allocated = ThreadAllocations.Over(() => GC.KeepAlive(SumOfRoots(100_000)));
+                if (allocated != 0) readings.Add(allocated);
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            allocators.ForEach(a => a.Join());
+        }
+        Assert.Empty(readings);
+    }
+
+    private static object? SumOfRoots(int n)
+    {
+        double sum = 0;
+        for (int i = 0; i < n; i++) sum += Math.Sqrt(i);
+        return sum < 0 ? "" : null;
+    }
 }

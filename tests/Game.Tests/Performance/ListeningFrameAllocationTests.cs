@@ -24,15 +24,7 @@ public class ListeningFrameAllocationTests
         // Warm frames: the chart turns to the note, first layouts of the panel's texts.
         app.Test.StepSeconds(0.5);
 
-        // As in the idle-frame test: the quietest of three windows, against the runtime's rare one-off count.
-        var allocated = new long[3];
-        for (int window = 0; window < allocated.Length; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            app.Test.Step(30);
-            allocated[window] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.Equal(0, allocated.Min());
+        Assert.Equal(0, ThreadAllocations.OverIdleFrames(app.Test));
 
         var listen = app.Host.Objects.FindObjectOfType<ListenController>()!;
         Assert.True(listen.IsListening);
