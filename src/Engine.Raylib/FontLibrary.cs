@@ -96,7 +96,7 @@ internal sealed class FontLibrary : IDisposable
             else if (ui.Count == 0)
             {
                 // The music font alone has no letters: the labels would all be blank or '?'.
-                log.Warning($"No packaged text font could be loaded from '{_folder}'; text is drawn with raylib's built-in font.");
+                log.Warning($"No packaged text font could be loaded from '{folder}'; text is drawn with raylib's built-in font.");
                 ui.Add(faces.Count);
                 faces.Add(FontFace.BuiltIn());
             }
