@@ -19,7 +19,7 @@ public sealed class PulseAudioCaptureTests(ITestOutputHelper output) : IDisposab
         using var pulse = PulseServer.TryStart() ?? throw new Xunit.Sdk.XunitException("the PulseAudio server did not start");
         using var capture = new PulseAudioCapture(pulse.ServerAddress);
         capture.Start("cap.monitor");
-        Assert.True(SpinUntil(() => capture.State == CaptureState.Running, 5), $"the capture did not start: {capture.State} {capture.FailureReason}");
+        Assert.True(Poll.Until(() => capture.State == CaptureState.Running, 5), $"the capture did not start: {capture.State} {capture.FailureReason}");
 
         var wav = Path.Combine(_folder, "tone.wav");
         new RecorderTones().Tone(880, 1.5).WriteWave(wav);
@@ -68,25 +68,14 @@ public sealed class PulseAudioCaptureTests(ITestOutputHelper output) : IDisposab
         using var pulse = PulseServer.TryStart() ?? throw new Xunit.Sdk.XunitException("the PulseAudio server did not start");
         using var unknown = new PulseAudioCapture(pulse.ServerAddress);
         unknown.Start("nothing-here.monitor");
-        Assert.True(SpinUntil(() => unknown.State == CaptureState.Failed, 5), $"an unknown source did not fail: {unknown.State}");
+        Assert.True(Poll.Until(() => unknown.State == CaptureState.Failed, 5), $"an unknown source did not fail: {unknown.State}");
         output.WriteLine(unknown.FailureReason);
         Assert.Contains("'nothing-here.monitor' could not be opened", unknown.FailureReason);
 
         using var none = new PulseAudioCapture($"unix:{Path.Combine(_folder, "no-server")}");
         none.Start(null);
-        Assert.True(SpinUntil(() => none.State == CaptureState.Failed, 5), $"no server did not fail: {none.State}");
+        Assert.True(Poll.Until(() => none.State == CaptureState.Failed, 5), $"no server did not fail: {none.State}");
         output.WriteLine(none.FailureReason);
         Assert.Contains("'default' could not be opened", none.FailureReason);
-    }
-
-    private static bool SpinUntil(Func<bool> condition, double seconds)
-    {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            Thread.Sleep(20);
-        }
-        return true;
     }
 }

@@ -34,7 +34,7 @@ public sealed class UpButtonSoundTests(ITestOutputHelper output)
         var wav = Path.Combine(app.Folder, "sound.wav");
         using (var recorder = pulse.Record(wav))
         {
-            Assert.True(SpinUntil(() => File.Exists(wav) && new FileInfo(wav).Length > 8192, 5), "the recorder did not start");
+            Assert.True(Poll.Until(() => File.Exists(wav) && new FileInfo(wav).Length > 8192, 5), "the recorder did not start");
             var (ux, uy) = layout.Centre("BtnUp");
             app.Xdo.Click(app.Window, ux, uy);
             Thread.Sleep(400);
@@ -46,7 +46,7 @@ public sealed class UpButtonSoundTests(ITestOutputHelper output)
             recorder.Terminate();
             Assert.True(recorder.WaitForExit(TimeSpan.FromSeconds(5)));
 
-            int changed = ChangedPixels(before, after, noteName);
+            int changed = before.CountChanged(after, noteName);
             output.WriteLine($"{changed} pixels of the note name changed (now {expectedName})");
             Assert.True(changed > 150, "the note name did not change on screen");
             Assert.True(after.CountDark(110, noteName) > 100, "the note name area is empty after the click");
@@ -78,29 +78,5 @@ public sealed class UpButtonSoundTests(ITestOutputHelper output)
         var note = data.RootElement[1].GetProperty("notes")[13];
         int midi = int.Parse(note.GetProperty("midiNumber").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
         return (note.GetProperty("name").GetString()!, 440 * Math.Pow(2, (midi - 69) / 12.0));
-    }
-
-    private static int ChangedPixels(RgbImage a, RgbImage b, (int X, int Y, int W, int H) region)
-    {
-        int changed = 0;
-        for (int y = region.Y; y < region.Y + region.H; y++)
-            for (int x = region.X; x < region.X + region.W; x++)
-            {
-                var (r1, g1, b1) = a.Get(x, y);
-                var (r2, g2, b2) = b.Get(x, y);
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 90) changed++;
-            }
-        return changed;
-    }
-
-    private static bool SpinUntil(Func<bool> condition, double seconds)
-    {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            Thread.Sleep(20);
-        }
-        return true;
     }
 }

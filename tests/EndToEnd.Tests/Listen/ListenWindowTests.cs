@@ -34,7 +34,7 @@ public sealed class ListenWindowTests(ITestOutputHelper output)
         app.Xdo.Tap("l");
         // Inside the round button (a little smaller above the tips banner), so that its lit colour fills the sample.
         var listenButton = layout.Around("BtnListen", 15);
-        Assert.True(SpinUntil(() => app.Screenshot().ShareNear(Accent, 12, listenButton) > 0.4, 5), $"the listen button did not light up\n{app.ReadLog()}");
+        Assert.True(Poll.Until(() => app.Screenshot().ShareNear(Accent, 12, listenButton) > 0.4, 5), $"the listen button did not light up\n{app.ReadLog()}");
         Thread.Sleep(300);
 
         var wav = Path.Combine(app.Folder, "played.wav");
@@ -44,13 +44,13 @@ public sealed class ListenWindowTests(ITestOutputHelper output)
         Thread.Sleep(300);
         var after = app.Screenshot();
         output.WriteLine($"before: {app.Keep(before, "before")}, after: {app.Keep(after, "after")}");
-        Assert.True(ChangedPixels(before, after, layout.Rect("BtnCurrentNote")) > 150, $"the note name did not change\n{app.ReadLog()}");
+        Assert.True(before.CountChanged(after, layout.Rect("BtnCurrentNote")) > 150, $"the note name did not change\n{app.ReadLog()}");
 
         // The chart's note is now the played one: the play button sounds its clip.
         var heardWav = Path.Combine(app.Folder, "heard.wav");
         using (var recorder = pulse.Record(heardWav))
         {
-            Assert.True(SpinUntil(() => File.Exists(heardWav) && new FileInfo(heardWav).Length > 8192, 5), "the recorder did not start");
+            Assert.True(Poll.Until(() => File.Exists(heardWav) && new FileInfo(heardWav).Length > 8192, 5), "the recorder did not start");
             app.Xdo.Tap("space");
             Thread.Sleep(1200);
             recorder.Terminate();
@@ -80,7 +80,7 @@ public sealed class ListenWindowTests(ITestOutputHelper output)
         Assert.True(ready, $"the main screen did not come up\n{app.Process.Errors}");
         var (lx, ly) = layout.Centre("BtnListen");
         app.Xdo.Click(app.Window, lx, ly);
-        Assert.True(SpinUntil(() => app.ReadLog().Contains("Listening is off", StringComparison.Ordinal), 5), $"no line about listening\n{app.ReadLog()}");
+        Assert.True(Poll.Until(() => app.ReadLog().Contains("Listening is off", StringComparison.Ordinal), 5), $"no line about listening\n{app.ReadLog()}");
         var lines = app.ReadLog().Split('\n').Where(l => l.Contains("Listening is off", StringComparison.Ordinal)).ToArray();
         output.WriteLine(string.Join("\n", lines));
         Assert.Single(lines);
@@ -103,29 +103,5 @@ public sealed class ListenWindowTests(ITestOutputHelper output)
         var played = notes[9];
         int midi = int.Parse(played.GetProperty("midiNumber").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
         return (start.GetProperty("name").GetString()!, (played.GetProperty("name").GetString()!, MusicalPitch.Frequency(midi)));
-    }
-
-    private static int ChangedPixels(RgbImage a, RgbImage b, (int X, int Y, int W, int H) region)
-    {
-        int changed = 0;
-        for (int y = region.Y; y < region.Y + region.H; y++)
-            for (int x = region.X; x < region.X + region.W; x++)
-            {
-                var (r1, g1, b1) = a.Get(x, y);
-                var (r2, g2, b2) = b.Get(x, y);
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 90) changed++;
-            }
-        return changed;
-    }
-
-    private static bool SpinUntil(Func<bool> condition, double seconds)
-    {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            Thread.Sleep(50);
-        }
-        return true;
     }
 }

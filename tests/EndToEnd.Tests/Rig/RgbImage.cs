@@ -44,6 +44,20 @@ public sealed class RgbImage
         return part;
     }
 
+    /// <summary>How many pixels of a region differ clearly (channel differences summed above 90) from the same pixels of <paramref name="other"/>.</summary>
+    public int CountChanged(RgbImage other, (int X, int Y, int W, int H) region)
+    {
+        int changed = 0;
+        for (int y = region.Y; y < region.Y + region.H; y++)
+            for (int x = region.X; x < region.X + region.W; x++)
+            {
+                var (r1, g1, b1) = Get(x, y);
+                var (r2, g2, b2) = other.Get(x, y);
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 90) changed++;
+            }
+        return changed;
+    }
+
     /// <summary>The share of pixels in a region within <paramref name="tolerance"/> (per channel) of a colour.</summary>
     public double ShareNear((byte R, byte G, byte B) colour, int tolerance = 8, (int X, int Y, int W, int H)? region = null)
     {

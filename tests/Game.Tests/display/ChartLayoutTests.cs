@@ -45,31 +45,13 @@ public class ChartLayoutTests
     // In the zoomed views the panel opens over the enlarged picture by design; only it may overlap them.
     private static void Check(ChartRig rig, string view, List<string> problems, bool withPanel)
     {
-        rig.Test.Step();
-        var screen = rig.Screen();
-        var shown = MainElements.Select(n => rig.Host.Objects.FindIncludingInactive(n)).Where(o => o is { ActiveInHierarchy: true })
-            .Select(o => (o!.Name, Rect: ChartRig.WorldBounds(o))).ToArray();
-        foreach (var (name, rect) in shown)
-            if (rect.XMin < screen.XMin - 0.5f || rect.XMax > screen.XMax + 0.5f || rect.YMin < screen.YMin - 0.5f || rect.YMax > screen.YMax + 0.5f)
-                problems.Add($"{view}: {name} {Describe(rect)} leaves the screen {Describe(screen)}");
-        for (int i = 0; i < shown.Length; i++)
-            for (int j = i + 1; j < shown.Length; j++)
-            {
-                var (a, ra) = shown[i];
-                var (b, rb) = shown[j];
-                if (Belong(a, b) || (!withPanel && (IsPanel(a) || IsPanel(b)))) continue;
-                var overlap = ra.Intersect(rb);
-                if (overlap.Width > 0.5f && overlap.Height > 0.5f)
-                    problems.Add($"{view}: {a} {Describe(ra)} overlaps {b} {Describe(rb)}");
-            }
+        rig.CheckOnScreenAndApart(view, MainElements, (a, b) => Belong(a, b) || (!withPanel && (IsPanel(a) || IsPanel(b))), problems);
     }
 
     private static bool IsPanel(string name) => name is "Piano" or "BtnPiano2";
 
     // The panel's tab sits on its upper edge, partly inside it.
     private static bool Belong(string a, string b) => (a, b) is ("Piano", "BtnPiano2") or ("BtnPiano2", "Piano");
-
-    private static string Describe(RectF r) => $"[{r.XMin:F0}..{r.XMax:F0} x {r.YMin:F0}..{r.YMax:F0}]";
 
     [Fact]
     public void The_hole_diagram_has_the_thumb_hole_beside_a_column_of_seven_and_two_double_holes()

@@ -89,4 +89,30 @@ internal sealed class ChartRig : IDisposable
     }
 
     public void Dispose() => Test.Dispose();
+
+    /// <summary>Adds a line to <paramref name="problems"/> for every shown element of <paramref name="names"/> that
+    /// leaves the screen, and for every two of them that overlap unless <paramref name="mayOverlap"/> allows it.</summary>
+    public void CheckOnScreenAndApart(string view, IEnumerable<string> names, Func<string, string, bool> mayOverlap, List<string> problems)
+    {
+        Test.Step();
+        var screen = Screen();
+        var shown = names.Select(n => Host.Objects.FindIncludingInactive(n)).Where(o => o is { ActiveInHierarchy: true })
+            .Select(o => (o!.Name, Rect: WorldBounds(o))).ToArray();
+        foreach (var (name, rect) in shown)
+            if (rect.XMin < screen.XMin - 0.5f || rect.XMax > screen.XMax + 0.5f || rect.YMin < screen.YMin - 0.5f || rect.YMax > screen.YMax + 0.5f)
+                problems.Add($"{view}: {name} {Describe(rect)} leaves the screen {Describe(screen)}");
+        for (int i = 0; i < shown.Length; i++)
+            for (int j = i + 1; j < shown.Length; j++)
+            {
+                var (a, ra) = shown[i];
+                var (b, rb) = shown[j];
+                if (mayOverlap(a, b)) continue;
+                var overlap = ra.Intersect(rb);
+                if (overlap.Width > 0.5f && overlap.Height > 0.5f)
+                    problems.Add($"{view}: {a} {Describe(ra)} overlaps {b} {Describe(rb)}");
+            }
+    }
+
+    /// <summary>A rectangle as its edges, for failure messages.</summary>
+    public static string Describe(RectF r) => $"[{r.XMin:F0}..{r.XMax:F0} x {r.YMin:F0}..{r.YMax:F0}]";
 }

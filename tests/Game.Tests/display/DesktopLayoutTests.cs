@@ -124,34 +124,17 @@ public class DesktopLayoutTests
     {
         rig.Test.Step();
         return Elements.Select(n => rig.Host.Objects.FindIncludingInactive(n)).Where(o => o != null)
-            .Select(o => $"{o!.Name} {o.ActiveInHierarchy} {Describe(ChartRig.WorldBounds(o))}").ToList();
+            .Select(o => $"{o!.Name} {o.ActiveInHierarchy} {ChartRig.Describe(ChartRig.WorldBounds(o))}").ToList();
     }
 
     // In the zoomed views the panel opens without putting the toolbar and the legend away, as in a portrait
     // window; there only those may lie under it.
     private static void Check(ChartRig rig, string view, List<string> problems, bool zoomedWithPanel)
     {
-        rig.Test.Step();
-        var screen = rig.Screen();
-        var shown = Elements.Select(n => rig.Host.Objects.FindIncludingInactive(n)).Where(o => o is { ActiveInHierarchy: true })
-            .Select(o => (o!.Name, Rect: ChartRig.WorldBounds(o))).ToArray();
-        foreach (var (name, rect) in shown)
-            if (rect.XMin < screen.XMin - 0.5f || rect.XMax > screen.XMax + 0.5f || rect.YMin < screen.YMin - 0.5f || rect.YMax > screen.YMax + 0.5f)
-                problems.Add($"{view}: {name} {Describe(rect)} leaves the screen {Describe(screen)}");
-        for (int i = 0; i < shown.Length; i++)
-            for (int j = i + 1; j < shown.Length; j++)
-            {
-                var (a, ra) = shown[i];
-                var (b, rb) = shown[j];
-                if ((a, b) is ("Piano", "BtnPiano2") or ("BtnPiano2", "Piano")) continue;
-                if (zoomedWithPanel && (a == "Piano" || b == "Piano") && (UnderPanel(a) || UnderPanel(b))) continue;
-                var overlap = ra.Intersect(rb);
-                if (overlap.Width > 0.5f && overlap.Height > 0.5f)
-                    problems.Add($"{view}: {a} {Describe(ra)} overlaps {b} {Describe(rb)}");
-            }
+        rig.CheckOnScreenAndApart(view, Elements, (a, b) =>
+            (a, b) is ("Piano", "BtnPiano2") or ("BtnPiano2", "Piano")
+            || (zoomedWithPanel && (a == "Piano" || b == "Piano") && (UnderPanel(a) || UnderPanel(b))), problems);
     }
 
     private static bool UnderPanel(string name) => name is "DiagramLegend" or "BtnPiano" or "BtnLessons" or "BtnHelp" or "BtnYouTube";
-
-    private static string Describe(RectF r) => $"[{r.XMin:F0}..{r.XMax:F0} x {r.YMin:F0}..{r.YMax:F0}]";
 }
