@@ -1,5 +1,6 @@
 using Fipple.Engine.Hosting;
 using Fipple.Engine.Raylib;
+using Fipple.Engine.Resources;
 
 // The executable: reads the command line, picks the backend (the desktop window, or the headless one
 // when FIPPLE_HEADLESS is set) and runs the app from its first scene.
@@ -158,8 +159,11 @@ bool isHeadless = !string.IsNullOrEmpty(headless) && headless != "0";
 using var appearance = isHeadless ? null : new PortalAppearance();
 
 var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
-var hostOptions = new HostOptions { SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile,
-    PrepareClipsAfterFirstFrame = true, CompactMemoryAfterLoads = true, Appearance = appearance };
+var resourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+var hostOptions = new HostOptions { ResourceRoot = resourceRoot, SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile,
+    PrepareClipsAfterFirstFrame = true, CompactMemoryAfterLoads = true, Appearance = appearance,
+    // The clips' headers are read on other cores while the window opens.
+    ClipHeadersAhead = ClipHeaders.ReadAhead(resourceRoot, AudioController.SoundsFolder) };
 var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded, A4 = a4, InputDevice = inputDevice,
     NoAds = noAds, NoAnalytics = noAnalytics };
 var startSize = size ?? new ScreenSize(540, 960);

@@ -46,7 +46,7 @@ public sealed partial class GameHost : IDisposable
         Objects = new ObjectRegistry(this);
         Routines = new RoutineRunner(this);
         Input = new InputState();
-        Resources = new ResourceStore(Options.ResourceRoot, Log);
+        Resources = new ResourceStore(Options.ResourceRoot, Log, Options.ClipHeadersAhead);
         Settings = SettingsStore.Open(settingsDirectory ?? SettingsStore.DefaultDirectory(), Log);
         Localization = PhraseStore.Load(Resources, Options.Language, Log);
         Audio = new AudioSystem(backend.AudioDevice, Log) { DeferPreparation = Options.PrepareClipsAfterFirstFrame };

@@ -32,6 +32,10 @@ public sealed class HostOptions
     /// window shows at once (the desktop app); false decodes them where they are loaded (tests).</summary>
     public bool PrepareClipsAfterFirstFrame { get; init; }
 
+    /// <summary>WAV headers of a resource folder already being read (started before the window opens), which
+    /// the first load of that folder takes instead of reading them itself; null reads them on load.</summary>
+    public Resources.ClipHeaders? ClipHeadersAhead { get; init; }
+
     /// <summary>Once a scene is loaded and the screen rests, collect the load's garbage and give the memory
     /// back to the system (a full, compacting collection: some 10 ms, once per load; the desktop app).</summary>
     public bool CompactMemoryAfterLoads { get; init; }

@@ -18,11 +18,14 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Picture> _pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
+    private ClipHeaders? _headersAhead;
+
     /// <summary>Opens the resource folder.</summary>
-    public ResourceStore(string root, Log log)
+    public ResourceStore(string root, Log log, ClipHeaders? headersAhead = null)
     {
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         _log = log;
+        _headersAhead = headersAhead;
     }
 
     /// <summary>The resource folder.</summary>
@@ -67,7 +70,14 @@ public sealed class ResourceStore
         // The headers of a large folder are read on all cores; a small one is not worth the threads.
         var headers = new AudioClip?[files.Length];
         var problems = new string?[files.Length];
-        if (files.Length >= ParallelHeaderThreshold)
+        // Headers read ahead serve the first load of their folder; later loads find the clips known.
+        var ahead = _headersAhead;
+        if (ahead != null && string.Equals(ahead.Folder, folder, StringComparison.Ordinal))
+        {
+            _headersAhead = null;
+            ahead.FillIn(files, headers, problems);
+        }
+        else if (files.Length >= ParallelHeaderThreshold)
             Parallel.For(0, files.Length, i => headers[i] = Known(files[i]) ?? WaveFile.ReadClip(files[i], out problems[i]));
         var clips = new List<AudioClip>(files.Length);
         for (int i = 0; i < files.Length; i++)

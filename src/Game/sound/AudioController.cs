@@ -13,7 +13,10 @@ public class AudioController : Singleton<AudioController>
     public int otherSoundsSourcesCount = 3;
 
     private Dictionary<string, AudioClip>? sounds;
-    private readonly string soundsPath = "Sounds/";
+    /// <summary>The resource folder of the note clips.</summary>
+    public const string SoundsFolder = "Sounds/";
+
+    private readonly string soundsPath = SoundsFolder;
     private AudioClip? clip;
     private GameObject? sourcesParent;
     private AudioSource? musicSource;

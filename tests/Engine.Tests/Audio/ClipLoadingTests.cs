@@ -89,6 +89,32 @@ public sealed class ClipLoadingTests : IDisposable
         public void Dispose() { }
     }
 
+    // The desktop app reads the note clips' headers while its window opens; what the load then gives must
+    // be what it reads itself, lying headers and all, and only the folder read ahead is taken from it.
+    [Fact]
+    public void Headers_read_ahead_give_the_same_clips_and_warnings_as_reading_them_at_load()
+    {
+        for (int i = 0; i < 70; i++) _resources.WriteWave($"Sounds/note_{i:000}.wav", frames: 441 * (1 + i % 3));
+        var rateOne = TempFolder.Wave(441, 44100, 1, 16);
+        BitConverter.GetBytes(1).CopyTo(rateOne, 24);
+        _resources.Write("Sounds/rate_one.wav", rateOne);
+        _resources.Write("Sounds/broken.wav", "RIFF....WAVEjunk");
+        _resources.WriteWave("Other/o.wav", frames: 441);
+
+        var plainLog = new Log();
+        var plain = new ResourceStore(_resources.Path, plainLog).LoadAllClips("Sounds/");
+        var aheadLog = new Log();
+        var store = new ResourceStore(_resources.Path, aheadLog, ClipHeaders.ReadAhead(_resources.Path, "Sounds/"));
+        var ahead = store.LoadAllClips("Sounds/");
+
+        Assert.Equal(plain.Select(c => (c.Name, c.Length, c.Channels)), ahead.Select(c => (c.Name, c.Length, c.Channels)));
+        Assert.Equal(70, ahead.Length);
+        Assert.Equal(plainLog.Lines(LogLevel.Warning), aheadLog.Lines(LogLevel.Warning));
+        Assert.Equal(2, aheadLog.Lines(LogLevel.Warning).Count);
+        Assert.Same(ahead[0], store.LoadAllClips("Sounds/")[0]);
+        Assert.Equal("o", Assert.Single(store.LoadAllClips("Other/")).Name);
+    }
+
     [Fact]
     public void A_device_that_cannot_decode_in_parallel_is_only_called_on_the_loading_thread_and_a_failure_costs_one_warning()
     {
