@@ -54,8 +54,9 @@ internal sealed unsafe class FontFace : IDisposable
     public bool TryGetGlyph(int codepoint, out GlyphMetrics glyph) => _glyphs.TryGetValue(codepoint, out glyph);
 
     /// <summary>Rasterises a font file with exactly <paramref name="codepoints"/> at <paramref name="pixelSize"/> into
-    /// an atlas with its mipmaps. Touches no GL state, so it may run on any thread; null when the file is unreadable.</summary>
-    public static Rasterized? Rasterize(string path, int[] codepoints, int pixelSize)
+    /// an atlas with its mipmaps. Touches no GL state, so it may run on any thread; null when the file is unreadable,
+    /// or, with <paramref name="requireInk"/>, when none of the characters draws a pixel (a damaged file).</summary>
+    public static Rasterized? Rasterize(string path, int[] codepoints, int pixelSize, bool requireInk = true)
     {
         byte[] data;
         try { data = File.ReadAllBytes(path); }
@@ -67,7 +68,7 @@ internal sealed unsafe class FontFace : IDisposable
             glyphs = Rl.LoadFontData(bytes, data.Length, pixelSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         // A damaged file can parse and still give no outline at all: every label would be blank with it.
-        if (!HasInk(glyphs, codepoints))
+        if (requireInk && !HasInk(glyphs, codepoints))
         {
             Rl.UnloadFontData(glyphs, codepoints.Length);
             return null;

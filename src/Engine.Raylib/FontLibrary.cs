@@ -68,10 +68,11 @@ internal sealed class FontLibrary : IDisposable
         /// <summary>A small library of just <paramref name="codepoints"/> from the folder's fonts, made and
         /// uploaded at once (a few milliseconds for a screen's worth of text): what the first frame draws
         /// with while the full fonts are still being rasterised.</summary>
+        /// <remarks>Its problems are left to the full fonts' load, which says each once.</remarks>
         public static FontLibrary Subset(string folder, IReadOnlySet<int> codepoints, Log log) =>
-            Build(Rasterize(folder, new List<string>(), codepoints), folder, log);
+            Build(Rasterize(folder, new List<string>(), codepoints), folder, log, quiet: true);
 
-        private static FontLibrary Build(List<(string File, FontFace.Rasterized? Font)> rasterized, string folder, Log log)
+        private static FontLibrary Build(List<(string File, FontFace.Rasterized? Font)> rasterized, string folder, Log log, bool quiet = false)
         {
             var faces = new List<FontFace>();
             var ui = new List<int>();
@@ -80,7 +81,7 @@ internal sealed class FontLibrary : IDisposable
             {
                 if (raster == null)
                 {
-                    log.Warning($"Font '{Path.GetFileName(file)}' could not be loaded.");
+                    if (!quiet) log.Warning($"Font '{Path.GetFileName(file)}' could not be loaded.");
                     continue;
                 }
                 bool isMusic = Path.GetFileName(file).Contains("music", StringComparison.OrdinalIgnoreCase);
@@ -89,14 +90,14 @@ internal sealed class FontLibrary : IDisposable
             }
             if (faces.Count == 0)
             {
-                log.Warning($"No packaged font was found in '{folder}'; text is drawn with raylib's built-in font.");
+                if (!quiet) log.Warning($"No packaged font was found in '{folder}'; text is drawn with raylib's built-in font.");
                 faces.Add(FontFace.BuiltIn());
                 ui.Add(0);
             }
             else if (ui.Count == 0)
             {
                 // The music font alone has no letters: the labels would all be blank or '?'.
-                log.Warning($"No packaged text font could be loaded from '{folder}'; text is drawn with raylib's built-in font.");
+                if (!quiet) log.Warning($"No packaged text font could be loaded from '{folder}'; text is drawn with raylib's built-in font.");
                 ui.Add(faces.Count);
                 faces.Add(FontFace.BuiltIn());
             }
@@ -125,7 +126,9 @@ internal sealed class FontLibrary : IDisposable
                     codepoints = Array.FindAll(codepoints, only.Contains);
                     if (codepoints.Length == 0) continue;
                 }
-                result.Add((file, codepoints.Length == 0 ? null : FontFace.Rasterize(file, codepoints, PixelSize)));
+                // A few characters may all be blank in a sound font (a space, or ones it lacks): only the
+                // full list proves a font draws nothing.
+                result.Add((file, codepoints.Length == 0 ? null : FontFace.Rasterize(file, codepoints, PixelSize, requireInk: only == null)));
             }
             return result;
         }

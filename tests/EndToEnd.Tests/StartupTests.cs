@@ -37,6 +37,8 @@ public sealed class StartupTests(ITestOutputHelper output)
         var log = app.ReadLog();
         Assert.DoesNotContain("[Error]", log);
         Assert.Single(log.Split('\n'), line => line.Contains("No audio device: sound is off"));
+        // The packaged content itself gives nothing to warn about (fonts, pictures, data).
+        Assert.All(log.Split('\n').Where(line => line.Contains("[Warning]")), line => Assert.Contains("No audio device", line));
         Assert.Single(app.Process.Errors.Split('\n'), line => line.Contains("No audio device: sound is off"));
         Assert.DoesNotContain("ALSA lib", app.Process.Errors);
     }
