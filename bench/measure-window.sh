@@ -2,7 +2,7 @@
 # Runs the app in a real window under Xvfb (software GL through Mesa) with FIPPLE_TRACE_TIMING=1 and prints
 # its start-up and frame timings: process start to the first drawn frame, the main screen's load to ready,
 # and the steady frame cost of the main screen. Once on the packaged content, once on ten times as much.
-# The app is published as it ships (Release, ReadyToRun); --jit measures a plain Release build instead.
+# The app is published as it ships (Native AOT, packaging/publish.sh); --jit measures a plain Release build instead.
 #   bash bench/measure-window.sh [--size WxH] [--seconds N] [--packaged-only] [--jit] [--logs DIR] [--3d]
 # Needs: xvfb xauth libgl1-mesa-dri libglx-mesa0 (apt-get); pulseaudio pulseaudio-utils for sound (without
 # them the app runs silent and does not decode its clips on a device).
@@ -38,9 +38,8 @@ if [ "$jit" = 1 ]; then
   dotnet build -c Release src/Game -v q -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
   app_dir="$artifacts/bin/Game/release"
 else
-  echo "publishing (Release, ReadyToRun)..."
-  dotnet publish src/Game -c Release -r linux-x64 --self-contained false -o "$work/published" -v q -nologo >"$work/build.log" 2>&1 \
-    || { cat "$work/build.log"; exit 1; }
+  echo "publishing as it ships (Native AOT)..."
+  bash packaging/publish.sh "$work/published" >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
   app_dir="$work/published"
 fi
 dotnet build -c Release bench/Fipple.Bench -v q -nologo >>"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
