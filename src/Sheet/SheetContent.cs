@@ -37,6 +37,9 @@ public sealed class SheetContent
 
     /// <summary>The instrument's trills, lowest first; none leaves out the trills page.</summary>
     public required IReadOnlyList<SheetTrill> Trills { get; init; }
+
+    /// <summary>True when the notes sound an octave above the staff: every clef carries a small 8 above it.</summary>
+    public bool SoundsOctaveAbove { get; init; }
 }
 
 /// <summary>The legend's words.</summary>

@@ -42,6 +42,12 @@ public sealed class SheetRenderer : IDisposable
 
     private readonly List<(int Hole, uint Color)> _shaken = new();
 
+    /// <summary>The page and height, in points, of every fingering diagram drawn by the last <see cref="Write"/>.</summary>
+    public IReadOnlyList<(int Page, float Height)> DiagramsDrawn => _diagrams;
+
+    private readonly List<(int Page, float Height)> _diagrams = new();
+    private int _page;
+
     /// <summary>Page size in points (1/72 inch).</summary>
     public static (float Width, float Height) PageSize(Paper paper) => paper == Paper.Letter ? (612f, 792f) : (595.28f, 841.89f);
 
@@ -53,6 +59,7 @@ public sealed class SheetRenderer : IDisposable
     {
         _textRuns.Clear();
         _shaken.Clear();
+        _diagrams.Clear();
         var (width, height) = PageSize(paper);
         var pages = Pages(content, paper);
         switch (format)
@@ -81,7 +88,8 @@ public sealed class SheetRenderer : IDisposable
             case SheetFormat.Png:
             {
                 float total = pages.Count * height + (pages.Count - 1) * PageGap;
-                var info = new SKImageInfo((int)MathF.Ceiling(width * pixelsPerPoint), (int)MathF.Ceiling(total * pixelsPerPoint), SKColorType.Rgba8888, SKAlphaType.Premul);
+                // Whole pixels inside the page: a last, partly covered column or row would show the background.
+                var info = new SKImageInfo(Math.Max(1, (int)MathF.Floor(width * pixelsPerPoint)), Math.Max(1, (int)MathF.Floor(total * pixelsPerPoint)), SKColorType.Rgba8888, SKAlphaType.Premul);
                 using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("The picture is too large to draw.");
                 var canvas = surface.Canvas;
                 canvas.Clear(new SKColor(0xFFB8B8B8));
@@ -142,6 +150,7 @@ public sealed class SheetRenderer : IDisposable
 
     private void DrawPage(SKCanvas canvas, SheetContent content, Page page, int index, int pageCount, float width, float height)
     {
+        _page = index;
         using var paper = Fill(_palette.Paper);
         canvas.DrawRect(0, 0, width, height, paper);
 
@@ -158,8 +167,8 @@ public sealed class SheetRenderer : IDisposable
             float x = Margin + (i % Columns) * cellWidth;
             float y = GridTop + (i / Columns) * page.CellHeight;
             var cell = SKRect.Create(x + 2, y + 2, cellWidth - 4, page.CellHeight - 4);
-            if (page.IsTrills) DrawTrillCell(canvas, content.Trills[page.First + i], content.ShakeWord, cell);
-            else DrawNoteCell(canvas, content.Notes[page.First + i], cell);
+            if (page.IsTrills) DrawTrillCell(canvas, content.Trills[page.First + i], content.ShakeWord, content.SoundsOctaveAbove, cell);
+            else DrawNoteCell(canvas, content.Notes[page.First + i], content.SoundsOctaveAbove, cell);
         }
 
         Text(canvas, $"{content.PageWord} {index + 1} / {pageCount}", width - Margin, height - Margin + 4, 8, _palette.Muted, SKTextAlign.Right);
@@ -188,24 +197,40 @@ public sealed class SheetRenderer : IDisposable
         }
     }
 
-    private void DrawNoteCell(SKCanvas canvas, SheetNote note, SKRect cell)
+    // Every card of a page has the same bands: the name (room for two lines), the staff, then the diagrams.
+    // So the staves line up along a row and every diagram of the page is drawn at one size.
+    private const float NameSize = 10;
+    private const float NameLine = NameSize + 1;
+    private const float FirstNameBaseline = 12.5f;
+    private const float StaffTop = FirstNameBaseline + NameLine + 7.5f;
+    private const float DiagramTop = StaffTop + StaffHeight + 2;
+    private const float NumberSize = 7;
+
+    private void DrawNoteCell(SKCanvas canvas, SheetNote note, bool octaveAbove, SKRect cell)
     {
         DrawCellFrame(canvas, cell);
-        float top = cell.Top + 4 + NameLines(canvas, note.Name.Split(" / "), cell);
+        NameLines(canvas, note.Name.Split(" / "), cell);
         if (note.WrittenPitch.Length >= 2)
-        {
-            DrawStaff(canvas, note.WrittenPitch, SKRect.Create(cell.MidX - 24, top + 1, 48, StaffHeight));
-            top += StaffHeight + 3;
-        }
-        float numbers = note.Fingerings.Count > 1 ? 10 : 0;
-        float diagramHeight = cell.Bottom - 5 - numbers - top;
-        float slot = MathF.Min((cell.Width - 6) / Math.Max(1, note.Fingerings.Count), diagramHeight * _geometry.Width / _geometry.Height + 8);
-        float start = cell.MidX - slot * note.Fingerings.Count / 2;
-        for (int v = 0; v < note.Fingerings.Count; v++)
+            DrawStaff(canvas, note.WrittenPitch, octaveAbove, SKRect.Create(cell.MidX - 24, cell.Top + StaffTop, 48, StaffHeight));
+        int count = note.Fingerings.Count;
+        float top = cell.Top + DiagramTop;
+        float diagramHeight = cell.Bottom - 5 - top;
+        float slot = (cell.Width - 6) / Math.Max(1, count);
+        // Alternatives carry their number beside the foot; the pair is drawn smaller only if it cannot fit.
+        float number = count > 1 ? Width("0", NumberSize) + 1.5f : 0;
+        var (left, right) = DiagramExtent();
+        float scale = MathF.Min((slot / 2 - 1) / -left, (slot / 2 - 1 - number) / right);
+        diagramHeight = MathF.Min(diagramHeight, scale * _geometry.Height);
+        // A pair stands close together, a little apart for the numbers, not spread to the card's edges.
+        slot = MathF.Min(slot, (right - left) * diagramHeight / _geometry.Height + number + 6);
+        float start = cell.MidX - slot * count / 2, bottom = top + diagramHeight;
+        for (int v = 0; v < count; v++)
         {
             float cx = start + slot * (v + 0.5f);
             DrawDiagram(canvas, note.Fingerings[v], "", new SKPoint(cx, top + diagramHeight / 2), diagramHeight);
-            if (numbers > 0) Text(canvas, (v + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), cx, cell.Bottom - 4, 7, _palette.Muted, SKTextAlign.Center);
+            if (count > 1)
+                Text(canvas, (v + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    cx + right * diagramHeight / _geometry.Height + 1.5f, bottom - 1, NumberSize, _palette.Muted);
         }
         if (note.Fingerings.Count > 1)
         {
@@ -220,7 +245,7 @@ public sealed class SheetRenderer : IDisposable
 
     // A small treble staff with one written note: lines, clef, head, ledger lines and accidental. Written
     // notes run from C4 (one ledger line below) to G6 (four above); the box is sized for that span.
-    private void DrawStaff(SKCanvas canvas, string pitch, SKRect box)
+    private void DrawStaff(SKCanvas canvas, string pitch, bool octaveAbove, SKRect box)
     {
         int letter = Letters.IndexOf(pitch[0]);
         if (letter < 0 || !char.IsAsciiDigit(pitch[^1])) return;
@@ -234,7 +259,13 @@ public sealed class SheetRenderer : IDisposable
         {
             using var clefFont = new SKFont(_music, StaffGap * 4.9f);
             using var ink = Fill(_palette.Ink);
-            canvas.DrawText("\U0001D11E", box.Left + 1, Y(2) , SKTextAlign.Left, clefFont, ink);
+            canvas.DrawText("\U0001D11E", box.Left + 1, Y(2), SKTextAlign.Left, clefFont, ink);
+            if (octaveAbove)
+            {
+                // The notes sound an octave above the staff: the clef's small 8, centred over its top.
+                clefFont.MeasureText("\U0001D11E", out SKRect clef);
+                Text(canvas, "8", box.Left + 1 + clef.MidX, Y(2) + clef.Top - 0.6f, StaffGap * 2f, _palette.Ink, SKTextAlign.Center);
+            }
         }
         float x = box.Left + box.Width * 0.66f;
         using (var ledger = Stroke(_palette.Ink, 0.6f))
@@ -258,17 +289,15 @@ public sealed class SheetRenderer : IDisposable
             Text(canvas, pitch[1] == '#' ? "\u266F" : "\u266D", x - StaffGap * 1.4f, Y(step) + StaffGap * 0.9f, StaffGap * 2.6f, _palette.Ink, SKTextAlign.Right, record: false);
     }
 
-    private void DrawTrillCell(SKCanvas canvas, SheetTrill trill, string shakeWord, SKRect cell)
+    private void DrawTrillCell(SKCanvas canvas, SheetTrill trill, string shakeWord, bool octaveAbove, SKRect cell)
     {
         DrawCellFrame(canvas, cell);
         string one = trill.Lower + " - " + trill.Upper;
         string[] lines = Width(one, 9.5f) <= cell.Width - 6 ? new[] { one } : new[] { trill.Lower + " -", trill.Upper };
-        float top = cell.Top + 4 + NameLines(canvas, lines, cell);
+        NameLines(canvas, lines, cell);
         if (trill.WrittenPitch.Length >= 2)
-        {
-            DrawStaff(canvas, trill.WrittenPitch, SKRect.Create(cell.MidX - 24, top + 1, 48, StaffHeight));
-            top += StaffHeight + 3;
-        }
+            DrawStaff(canvas, trill.WrittenPitch, octaveAbove, SKRect.Create(cell.MidX - 24, cell.Top + StaffTop, 48, StaffHeight));
+        float top = cell.Top + DiagramTop;
         float diagramHeight = cell.Bottom - 16 - top;
         DrawDiagram(canvas, trill.Holes, trill.Shaken, new SKPoint(cell.MidX, top + diagramHeight / 2), diagramHeight);
         Text(canvas, shakeWord + " " + trill.Shaken, cell.MidX, cell.Bottom - 5, 7.5f, _palette.Shaken, SKTextAlign.Center);
@@ -280,18 +309,32 @@ public sealed class SheetRenderer : IDisposable
         canvas.DrawRoundRect(cell, 5, 5, frame);
     }
 
-    // The name on one or two lines, each shrunk to fit the cell; returns the height used.
-    private float NameLines(SKCanvas canvas, string[] lines, SKRect cell)
+    // The name on one or two lines in the name band, each shrunk to fit the cell; one line sits in the band's middle.
+    private void NameLines(SKCanvas canvas, string[] lines, SKRect cell)
     {
-        float y = cell.Top + 4;
-        foreach (var line in lines.Take(2))
+        var shown = lines.Take(2).ToArray();
+        float y = cell.Top + FirstNameBaseline + (2 - shown.Length) * NameLine / 2;
+        foreach (var line in shown)
         {
-            float size = 10;
+            float size = NameSize;
             while (size > 5 && Width(line, size) > cell.Width - 8) size -= 0.5f;
-            y += size + 1;
             Text(canvas, line, cell.MidX, y, size, _palette.Ink, SKTextAlign.Center);
+            y += NameLine;
         }
-        return y - cell.Top;
+    }
+
+    // How far the drawn diagram reaches left and right of the tube's centre, in the geometry's units.
+    private (float Left, float Right) DiagramExtent()
+    {
+        float left = -MathF.Max(_geometry.TubeWidth, _geometry.Head.Width) / 2, right = -left;
+        for (int n = 0; n < _geometry.Holes.Count; n++)
+        {
+            var hole = _geometry.Holes[n];
+            float ring = n == 0 ? (hole.Big + 22) / 2 : hole.Big / 2;
+            left = MathF.Min(left, MathF.Min(hole.X + hole.BigOffset - ring, hole.X + hole.SmallOffset - hole.Small / 2));
+            right = MathF.Max(right, MathF.Max(hole.X + hole.BigOffset + ring, hole.X + hole.SmallOffset + hole.Small / 2));
+        }
+        return (left, right);
     }
 
     private enum HoleState { Open, Covered, Half, Shaken }
@@ -299,6 +342,7 @@ public sealed class SheetRenderer : IDisposable
     /// <summary>Draws one fingering, upright, centred on <paramref name="centre"/>, <paramref name="height"/> tall.</summary>
     private void DrawDiagram(SKCanvas canvas, string holes, string shaken, SKPoint centre, float height)
     {
+        _diagrams.Add((_page, height));
         float s = height / _geometry.Height;
         SKPoint At(float x, float y) => new(centre.X + x * s, centre.Y - y * s);
 

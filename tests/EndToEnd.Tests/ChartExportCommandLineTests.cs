@@ -72,6 +72,25 @@ public sealed class ChartExportCommandLineTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Fact]
+    public void A_folder_as_the_target_is_named_once_in_one_line_and_exit_1()
+    {
+        var dir = Directory.CreateTempSubdirectory("fipple-export-").FullName;
+        try
+        {
+            string folder = Path.Combine(dir, "chart.pdf");
+            Directory.CreateDirectory(folder);
+            using var run = Start(dir, "--export-chart", folder);
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)), "the app did not exit");
+            Assert.Equal(1, run.ExitCode);
+            Assert.Equal("", run.Output);
+            var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal($"Cannot write the chart to '{folder}': it is a folder.", line);
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     private static ChildProcess Start(string dir, params string[] args)
     {
         var (program, leading) = GameExecutable.Command();

@@ -12,6 +12,7 @@ internal static class ChartFile
     public static void Write(string path, Action<Stream> body)
     {
         string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new IOException("it is a folder");
         string dir = Path.GetDirectoryName(full) ?? ".";
         string temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
@@ -37,7 +38,15 @@ internal static class ChartFile
         DirectoryNotFoundException => "the folder does not exist",
         UnauthorizedAccessException => "permission denied",
         PathTooLongException => "the path is too long",
-        IOException io => io.Message,
-        _ => e.Message,
+        IOException io => Plain(io.Message),
+        _ => Plain(e.Message),
     };
+
+    // The system's messages end in " : '<path>'" and start with a capital; the caller names the path itself.
+    private static string Plain(string message)
+    {
+        string text = System.Text.RegularExpressions.Regex.Replace(message, @"\s*:\s*'[^']*'\s*$", "").TrimEnd('.', ' ');
+        if (text.Length > 1 && char.IsUpper(text[0]) && char.IsLower(text[1])) text = char.ToLowerInvariant(text[0]) + text[1..];
+        return text.Length == 0 ? "it cannot be written" : text;
+    }
 }

@@ -39,6 +39,7 @@ internal static class ChartSheet
             ShakeWord = P("Shake", "shake"),
             Notes = notes,
             Trills = sheetTrills,
+            SoundsOctaveAbove = RecorderBody.Find(RecorderBody.Load(host), flute.name).SoundsOctaveAbove,
         };
     }
 

@@ -97,23 +97,105 @@ public class ChartSheetTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Fact]
-    public void An_unwritable_path_is_one_line_and_exit_1_and_leaves_nothing_behind()
+    [Theory]
+    [InlineData(false, "the folder does not exist")]
+    [InlineData(true, "it is a folder")]
+    public void An_unwritable_path_is_one_line_naming_it_once_and_exit_1_and_leaves_nothing_behind(bool targetIsFolder, string reason)
     {
         var dir = TempDir();
         try
         {
-            // A file where a folder should be: not writable even for root.
-            string blocker = Path.Combine(dir, "not-a-folder");
-            File.WriteAllText(blocker, "x");
-            var (code, stdout, stderr) = Export(Path.Combine(blocker, "chart.pdf"));
+            // A file where a folder should be, or a folder where the file should be: not writable even for root.
+            string blocker = Path.Combine(dir, targetIsFolder ? "chart.pdf" : "not-a-folder");
+            if (targetIsFolder) Directory.CreateDirectory(blocker);
+            else File.WriteAllText(blocker, "x");
+            string target = targetIsFolder ? blocker : Path.Combine(blocker, "chart.pdf");
+            var (code, stdout, stderr) = Export(target);
             Assert.Equal(1, code);
             Assert.Equal("", stdout);
-            Assert.Single(stderr.Trim().Split('\n'));
-            Assert.StartsWith("Cannot write the chart to", stderr);
-            Assert.Equal(new[] { blocker }, Directory.GetFiles(dir));
+            Assert.Equal($"Cannot write the chart to '{target}': {reason}.", stderr.Trim());
+            Assert.Equal(new[] { blocker }, Directory.GetFileSystemEntries(dir));
+            if (targetIsFolder) Assert.Empty(Directory.GetFileSystemEntries(blocker));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("No space left on device : '/home/a/.chart.pdf.1f2e3d4c.tmp'", "no space left on device")]
+    [InlineData("Read-only file system : '/mnt/chart.pdf'", "read-only file system")]
+    [InlineData("disk full", "disk full")]
+    public void A_system_message_is_given_without_the_path_it_ends_with(string message, string shown) =>
+        Assert.Equal(shown, ChartFile.Problem(new IOException(message)));
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void Every_clef_carries_the_small_8_when_the_instrument_sounds_an_octave_above_the_staff(int flutePosition, bool octaveAbove)
+    {
+        var (content, renderer, _) = Render(flutePosition, Paper.A4, SheetFormat.Pdf);
+        using (renderer)
+        {
+            int staves = content.Notes.Count(n => n.WrittenPitch.Length >= 2) + content.Trills.Count(t => t.WrittenPitch.Length >= 2);
+            Assert.Equal(content.Notes.Count + content.Trills.Count, staves);
+            // Letter names: no note is called "8", so every "8" is a clef's.
+            Assert.Equal(octaveAbove ? staves : 0, renderer.TextRuns.Count(run => run == "8"));
+        }
+    }
+
+    public static TheoryData<int, Paper> FlutesOnPaper()
+    {
+        var data = new TheoryData<int, Paper>();
+        for (int flute = 0; flute < 5; flute++)
+            foreach (var paper in new[] { Paper.A4, Paper.Letter })
+                data.Add(flute, paper);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FlutesOnPaper))]
+    public void Every_diagram_of_a_page_is_drawn_at_one_size(int flutePosition, Paper paper)
+    {
+        var (content, renderer, _) = Render(flutePosition, paper, SheetFormat.Pdf);
+        using (renderer)
+        {
+            // Plain cards, two-line names and pairs of alternatives all share a page.
+            Assert.Contains(content.Notes, n => n.Name.Contains(" / "));
+            Assert.Contains(content.Notes, n => n.Fingerings.Count > 1);
+            Assert.Equal(content.Notes.Sum(n => n.Fingerings.Count) + content.Trills.Count, renderer.DiagramsDrawn.Count);
+            foreach (var page in renderer.DiagramsDrawn.GroupBy(d => d.Page))
+                Assert.All(page, d => Assert.Equal(page.First().Height, d.Height, 3));
+            Assert.Equal(renderer.PageCount(content, paper), renderer.DiagramsDrawn.Select(d => d.Page).Distinct().Count());
+        }
+    }
+
+    [Theory]
+    [InlineData(Paper.A4)]
+    [InlineData(Paper.Letter)]
+    public void The_png_pages_end_in_paper_at_the_pictures_right_and_bottom_edges(Paper paper)
+    {
+        var (_, renderer, bytes) = Render(1, paper, SheetFormat.Png);
+        renderer.Dispose();
+        using var picture = SkiaSharp.SKBitmap.Decode(bytes);
+        var white = new SkiaSharp.SKColor(DiagramLook.PrintPalette().Paper);
+        int pageRows = (int)(SheetRenderer.PageSize(paper).Height * 2);
+        for (int y = 0; y < pageRows; y++) Assert.Equal(white, picture.GetPixel(picture.Width - 1, y));
+        for (int x = 0; x < picture.Width; x++) Assert.Equal(white, picture.GetPixel(x, picture.Height - 1));
+    }
+
+    // The chart of one flute with letter names in English, drawn once; the renderer keeps what it drew.
+    private static (SheetContent Content, SheetRenderer Renderer, byte[] Bytes) Render(int flutePosition, Paper paper, SheetFormat format)
+    {
+        using var app = AppRun.WithPackagedContent();
+        app.Host.MakeCurrent();
+        var flutes = ResourcesLoader.LoadFlutes();
+        var content = ChartSheet.Build(app.Host, flutes[flutePosition], ResourcesLoader.LoadNamingConventions()[0], TrillsLoader.LoadTrills(app.Host));
+        var renderer = ChartSheet.Renderer(app.Host, flutes[flutePosition]);
+        using var output = new MemoryStream();
+        renderer.Write(output, content, paper, format);
+        return (content, renderer, output.ToArray());
     }
 
     [Fact]
