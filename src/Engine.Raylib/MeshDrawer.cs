@@ -65,6 +65,8 @@ internal sealed unsafe class MeshDrawer : IDisposable
         for (int i = 0; i < all.Count; i++)
             if (all[i] is MeshRenderer r && r.IsActiveAndEnabled && r.Mesh is { Positions.Length: > 0 }) _renderers.Add(r);
         if (_renderers.Count == 0 || camera == null) return;
+        var area = PixelArea(camera, host.Screen);
+        if (area.W <= 0 || area.H <= 0) return;
         EnsureMaterial();
 
         Rlgl.DrawRenderBatchActive();
@@ -72,10 +74,11 @@ internal sealed unsafe class MeshDrawer : IDisposable
         var eye = Mirror(view.Position);
         var forward = Mirror(Vector3.Transform(Vector3.UnitZ, view.Rotation));
         var up = Mirror(Vector3.Transform(Vector3.UnitY, view.Rotation));
-        var cam = new Camera3D(eye, eye + forward, up, camera.Orthographic ? camera.OrthographicSize * 2 : camera.FieldOfView,
-            camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(camera.Orthographic ? -10000 : camera.NearClipPlane, camera.Orthographic ? 10000 : camera.FarClipPlane);
-        Rl.BeginMode3D(cam);
+        // GL counts viewport and scissor rows from the bottom, as the camera's viewport does.
+        Rlgl.Viewport(area.X, area.Y, area.W, area.H);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.X, area.Y, area.W, area.H);
+        BeginProjection(camera, eye, forward, up, (double)area.W / area.H);
         Rlgl.DisableBackfaceCulling();
         foreach (var renderer in _renderers)
         {
@@ -88,6 +91,42 @@ internal sealed unsafe class MeshDrawer : IDisposable
             Rl.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
         }
         Rl.EndMode3D();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+    }
+
+    /// <summary>The camera's viewport in framebuffer pixels from the lower-left corner (the whole framebuffer without one).</summary>
+    private static (int X, int Y, int W, int H) PixelArea(EngineCamera camera, ScreenSize screen)
+    {
+        int renderW = Rl.GetRenderWidth(), renderH = Rl.GetRenderHeight();
+        if (camera.Viewport is not { } v) return (0, 0, renderW, renderH);
+        float s = screen.Width <= 0 ? 1f : (float)renderW / screen.Width;
+        int x0 = Math.Clamp((int)MathF.Floor(v.XMin * s), 0, renderW), y0 = Math.Clamp((int)MathF.Floor(v.YMin * s), 0, renderH);
+        int x1 = Math.Clamp((int)MathF.Ceiling(v.XMax * s), 0, renderW), y1 = Math.Clamp((int)MathF.Ceiling(v.YMax * s), 0, renderH);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // raylib's BeginMode3D, with the projection shaped to the viewport instead of the whole framebuffer.
+    private static void BeginProjection(EngineCamera camera, Vector3 eye, Vector3 forward, Vector3 up, double aspect)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        if (camera.Orthographic)
+        {
+            double top = camera.OrthographicSize, right = top * aspect;
+            Rlgl.Ortho(-right, right, -top, top, -10000, 10000);
+        }
+        else
+        {
+            double near = camera.NearClipPlane;
+            double top = near * Math.Tan(camera.FieldOfView * Math.PI / 360.0), right = top * aspect;
+            Rlgl.Frustum(-right, right, -top, top, near, camera.FarClipPlane);
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, eye + forward, up));
+        Rlgl.EnableDepthTest();
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);

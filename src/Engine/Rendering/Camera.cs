@@ -70,6 +70,16 @@ public sealed class Camera : Component
     }
     private Color? _background;
 
+    /// <summary>The part of the screen the meshes are drawn into and clipped to, in screen units from the
+    /// screen's lower-left corner (y up); null: the whole screen, an empty rectangle: nowhere. The
+    /// projection takes this rectangle's shape, so the field of view spans its height.</summary>
+    public RectF? Viewport
+    {
+        get => _viewport;
+        set => SetVisual(ref _viewport, value);
+    }
+    private RectF? _viewport;
+
     /// <summary>Width divided by height of the screen, a 32-bit float.</summary>
     public float Aspect => Host.Screen.Aspect;
 

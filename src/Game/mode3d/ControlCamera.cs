@@ -6,7 +6,8 @@ using Fipple.Engine.UI;
 /// <summary>
 /// Moves the 3D camera rig through the panorama positions, one step per press of the camera-position
 /// button, and names the position in two labels. The last position hands over to the free camera: a drag
-/// orbits the instrument, the wheel zooms, a double click goes back to position I.
+/// orbits the instrument, the wheel zooms, a double click goes back to position I. Where a position frames
+/// the model too large for the view, the camera stands back until it fits.
 /// </summary>
 public class ControlCamera : Component
 {
@@ -69,6 +70,7 @@ public class ControlCamera : Component
             main.LocalRotation = Euler(angles.LengthSquared() < 1e-10f ? panoramaAngel[0] : angles);
         }
         if (myCamera != null) myCamera.FieldOfView = cameraZoom[currentPosition];
+        FitToView();
         WriteLabels();
         if (currentPosition == freePosition) isCameraFree = true;
         Moved?.Invoke();
@@ -153,6 +155,82 @@ public class ControlCamera : Component
             main.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f * MathF.PI / 180f);
             Moved?.Invoke();
         }
+    }
+
+    /// <summary>Share of the view's half width and half height the model may fill.</summary>
+    public const float FitMargin = 0.94f;
+
+    private readonly List<Vector3> viewPoints = new();
+
+    /// <summary>Where the camera stands in the rig so that the model fits its view: back along the view
+    /// and across it (zero when the position frames the model whole as it is).</summary>
+    internal Vector3 Offset { get; private set; }
+
+    /// <summary>
+    /// Where a position frames the model, with the hands in any pose, too large for the view's rectangle
+    /// (the camera's viewport, else the screen), steps the camera back along its view to where it just fits,
+    /// and across it to centre the model; a position that frames it whole keeps its place.
+    /// </summary>
+    public void FitToView()
+    {
+        var model = FindObjectOfType<Instrument3d>();
+        if (main == null || myCamera == null || model == null) return;
+        viewPoints.Clear();
+        model.AddViewBounds(viewPoints);
+        var inverse = Quaternion.Conjugate(main.Rotation);
+        var eye = main.Position;
+        for (int i = 0; i < viewPoints.Count; i++) viewPoints[i] = Vector3.Transform(viewPoints[i] - eye, inverse);
+
+        var screen = Host.Screen;
+        float aspect = myCamera.Viewport is { Width: > 0, Height: > 0 } v ? v.Width / v.Height
+            : screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
+        float tanH = MathF.Tan(myCamera.FieldOfView * MathF.PI / 360f) * FitMargin;
+        float tanW = tanH * aspect;
+        float near = myCamera.NearClipPlane * 2;
+
+        var offset = Vector3.Zero;
+        if (viewPoints.Count > 0 && !FitsCentred(0, tanW, tanH, near))
+        {
+            // Seen from d further back, a point at depth z fits while |x - shift| <= (z + d) tan: every
+            // point allows a range of shifts, which widens as d grows; the least d where the ranges of all
+            // points meet is the closest fit, and the middle of what they share centres the model.
+            float lo = 0, hi = 1;
+            while (!Shift(hi, tanW, tanH, near, out _) && hi < 1e6f) hi *= 2;
+            for (int i = 0; i < 30; i++)
+            {
+                float mid = (lo + hi) / 2;
+                if (Shift(mid, tanW, tanH, near, out _)) hi = mid; else lo = mid;
+            }
+            Shift(hi, tanW, tanH, near, out var across);
+            offset = new Vector3(across, -hi);
+        }
+        Offset = offset;
+        Transform.LocalPosition = offset;
+        Moved?.Invoke();
+    }
+
+    private bool FitsCentred(float back, float tanW, float tanH, float near)
+    {
+        foreach (var c in viewPoints)
+        {
+            float z = c.Z + back;
+            if (z < near || MathF.Abs(c.X) > z * tanW || MathF.Abs(c.Y) > z * tanH) return false;
+        }
+        return true;
+    }
+
+    private bool Shift(float back, float tanW, float tanH, float near, out Vector2 across)
+    {
+        float x0 = float.MinValue, x1 = float.MaxValue, y0 = float.MinValue, y1 = float.MaxValue;
+        foreach (var c in viewPoints)
+        {
+            float z = c.Z + back;
+            if (z < near) { across = default; return false; }
+            x0 = MathF.Max(x0, c.X - z * tanW); x1 = MathF.Min(x1, c.X + z * tanW);
+            y0 = MathF.Max(y0, c.Y - z * tanH); y1 = MathF.Min(y1, c.Y + z * tanH);
+        }
+        across = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+        return x0 <= x1 && y0 <= y1;
     }
 
     // Turns the rig round the orbit centre: across the screen about the vertical, up and down about the

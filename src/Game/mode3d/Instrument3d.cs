@@ -131,6 +131,49 @@ public class Instrument3d : Component
         Changed?.Invoke();
     }
 
+    /// <summary>Adds world points that bound the model with the hands in any pose: the corners of every
+    /// part's bounds, with the fingers both lifted off all the holes and down on all of them.</summary>
+    internal void AddViewBounds(List<Vector3> points)
+    {
+        if (model == null || rig == null) return;
+        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>(true))
+            if (renderer.Mesh != null && !links.ContainsKey(renderer.GameObject.Name))
+                AddCorners(points, renderer.Mesh, renderer.Transform.LocalToWorldMatrix);
+        var allCovered = string.Join(' ', Enumerable.Range(0, rig.Body.Holes.Length));
+        foreach (var state in new[] { "", allCovered })
+            foreach (var digit in PoseOf(state).Digits)
+                for (int link = 0; link < 3; link++)
+                    if (links.TryGetValue(digit.Digit.Name + "." + link, out var t) && t.GameObject.GetComponent<MeshRenderer>()?.Mesh is { } mesh)
+                    {
+                        var (from, dir, _) = digit.Link(link);
+                        var local = Matrix4x4.CreateFromQuaternion(ModelScene.AlongZ(dir)) * Matrix4x4.CreateTranslation(from);
+                        AddCorners(points, mesh, local * t.Parent!.LocalToWorldMatrix);
+                    }
+    }
+
+    private static readonly Dictionary<Mesh, (Vector3 Min, Vector3 Max)> s_bounds = new();
+
+    private static void AddCorners(List<Vector3> points, Mesh mesh, Matrix4x4 toWorld)
+    {
+        (Vector3 Min, Vector3 Max) box;
+        lock (s_bounds)
+        {
+            if (!s_bounds.TryGetValue(mesh, out box))
+            {
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                foreach (var p in mesh.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+                s_bounds[mesh] = box = (min, max);
+            }
+        }
+        if (box.Min.X > box.Max.X) return;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            points.Add(Vector3.Transform(corner, toWorld));
+        }
+    }
+
     private void BuildBody(ModelBody body)
     {
         Clear(bodyParent);
