@@ -12,6 +12,7 @@ internal static partial class ChartStyle
         (nameof(Line), Line, Color.FromHex("#3A342E")),
         (nameof(Ink), Ink, Color.FromHex("#EEE7DC")),
         (nameof(Muted), Muted, Color.FromHex("#A89D90")),
+        (nameof(MutedText), MutedText, Color.FromHex("#A89D90")),
         (nameof(Faint), Faint, Color.FromHex("#4A433B")),
         (nameof(Accent), Accent, Color.FromHex("#5CC2B4")),
         (nameof(AccentSoft), AccentSoft, Color.FromHex("#1D3532")),
