@@ -29,6 +29,7 @@ internal static partial class ChartStyle
 
         (nameof(PageShade), PageShade, new Color(0f, 0f, 0f, 0.6f)),
         (nameof(PagePanel), PagePanel, Color.FromHex("#100E0C")),
+        (nameof(PageEdge), PageEdge, Color.FromHex("#70675D")),
         (nameof(PageInk), PageInk, Color.FromHex("#EEE7DC")),
         (nameof(PageRule), PageRule, Color.FromHex("#3A342E")),
         (nameof(PageEntry), PageEntry, Color.FromHex("#2A2622")),

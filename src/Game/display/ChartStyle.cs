@@ -31,6 +31,8 @@ internal static partial class ChartStyle
     // The instrument and naming pages.
     public static readonly Color PageShade = new(0.12f, 0.09f, 0.06f, 0.55f);
     public static readonly Color PagePanel = Color.FromHex("#FFFDF8");
+    // The panel's rim: at least 3:1 against the dimmed screen around it.
+    public static readonly Color PageEdge = Color.FromHex("#EFE9DF");
     public static readonly Color PageInk = Color.FromHex("#3D2B1F");
     public static readonly Color PageRule = Color.FromHex("#E6DDCF");
     public static readonly Color PageEntry = Color.FromHex("#F3EDE3");
