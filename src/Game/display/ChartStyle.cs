@@ -10,8 +10,9 @@ internal static partial class ChartStyle
     public static readonly Color Line = Color.FromHex("#E2D7C6");
     public static readonly Color Ink = Color.FromHex("#2E2A26");
     public static readonly Color Muted = Color.FromHex("#857A6F");
-    // Grey text on the paper, at least 4.5:1 against it (Muted is for rings and rules).
-    public static readonly Color MutedText = Color.FromHex("#70665C");
+    // Grey text on the paper, well above 4.5:1 against it, since small type draws lighter than its colour
+    // (Muted is for rings and rules).
+    public static readonly Color MutedText = Color.FromHex("#625950");
     public static readonly Color Faint = Color.FromHex("#D9CFC0");
     // Deep enough that a filled hole stands out from the wood (at least 4.5:1).
     public static readonly Color Accent = Color.FromHex("#256459");

@@ -15,7 +15,7 @@ public class LegibleLabel : Component
     /// <summary>The label's type size at the drawing's own scale.</summary>
     public float size = 40;
     /// <summary>The rectangle's height per unit of type size.</summary>
-    public float lineHeight = 1.5f;
+    public float lineHeight = 1.45f;
     /// <summary>Distance from the parent's centre to the label's near long edge, along the parent's x; 0 keeps the label centred where it was built.</summary>
     public float besideAt;
 

@@ -32,12 +32,12 @@ public static class RecorderDrawing
     };
 
     private const float NumberX = 92;
-    private const float HandX = 136;
+    private const float HandX = 124;
     private const float NumberSize = 40;
     private const float HandTextSize = 34;
-    private const float LabelLineHeight = 1.5f;
+    private const float LabelLineHeight = 1.45f;
     private const float BracketWidth = 8;
-    private const float HandGap = 10;
+    private const float HandGap = 2;
     private const float HandOverrun = 70;
     private const float DoubleGap = 6;
 

@@ -56,11 +56,14 @@ public class DiagramLabelsTests
             if (contrast < 4.5f) problems.Add($"{name}: {contrast:0.00}:1 against the paper");
             bounds.Add((name, Ink(go, text, metrics)));
         }
-        // The names clear the numbers, each other, and the brackets they name.
+        // The names clear the numbers, each other, the brackets they name and the controls beside the diagram.
         foreach (var hand in bounds.Where(b => b.Name.EndsWith("Hand", StringComparison.Ordinal)))
         {
             foreach (var other in bounds.Where(b => b.Name != hand.Name && Overlap(b.Box, hand.Box)))
                 problems.Add($"{hand.Name} runs into {other.Name}");
+            foreach (var control in new[] { "BtnPlayStaff", "BtnImgPhoto", "BtnCurrentNote", "VariantsPanel", "PlayControls", "TrillPanel" })
+                if (app.Test.Find(control) is { ActiveInHierarchy: true } shown && Overlap(ChartRig.WorldBounds(shown), hand.Box))
+                    problems.Add($"{hand.Name} runs under {control}: {hand.Box.XMin:0.#}..{hand.Box.XMax:0.#} x {hand.Box.YMin:0.#}..{hand.Box.YMax:0.#} against {ChartRig.WorldBounds(shown).XMin:0.#}..{ChartRig.WorldBounds(shown).XMax:0.#} x {ChartRig.WorldBounds(shown).YMin:0.#}..{ChartRig.WorldBounds(shown).YMax:0.#}");
             foreach (var bracket in new[] { "LeftHand", "RightHand" })
                 if (Overlap(ChartRig.WorldBounds(app.Test.Find("Flute").FindDescendant(bracket)!), hand.Box)) problems.Add($"{hand.Name} covers the {bracket} bracket");
         }
