@@ -104,6 +104,19 @@ internal static class ShapeGeometry
         Arc(new Vector2(rect.XMax - r, rect.YMax - r), r, r, 0f, MathF.PI / 2, n, closed: false, outline);
         Arc(new Vector2(rect.XMin + r, rect.YMax - r), r, r, MathF.PI / 2, MathF.PI, n, closed: false, outline);
         Arc(new Vector2(rect.XMin + r, rect.YMin + r), r, r, MathF.PI, 3 * MathF.PI / 2, n, closed: false, outline);
+        // Where the corners take a whole side, two corners meet in one point; given twice, it would fold the
+        // fringe's inner loop and the fan over it would fill a sliver twice.
+        DropRepeatedPoints(outline);
+    }
+
+    private static void DropRepeatedPoints(List<Vector2> loop)
+    {
+        const float same = 1e-4f;
+        int kept = 0;
+        for (int i = 0; i < loop.Count; i++)
+            if (kept == 0 || Vector2.DistanceSquared(loop[i], loop[kept - 1]) > same * same) loop[kept++] = loop[i];
+        loop.RemoveRange(kept, loop.Count - kept);
+        while (loop.Count > 3 && Vector2.DistanceSquared(loop[^1], loop[0]) <= same * same) loop.RemoveAt(loop.Count - 1);
     }
 
     /// <summary>Points on an elliptic arc from angle <paramref name="from"/> to <paramref name="to"/>; a closed

@@ -12,6 +12,7 @@ internal static partial class ChartStyle
         (nameof(Line), Line, Color.FromHex("#3A342E")),
         (nameof(Ink), Ink, Color.FromHex("#EEE7DC")),
         (nameof(Muted), Muted, Color.FromHex("#A89D90")),
+        (nameof(MutedText), MutedText, Color.FromHex("#A89D90")),
         (nameof(Faint), Faint, Color.FromHex("#4A433B")),
         (nameof(Accent), Accent, Color.FromHex("#5CC2B4")),
         (nameof(AccentSoft), AccentSoft, Color.FromHex("#1D3532")),
@@ -28,6 +29,7 @@ internal static partial class ChartStyle
 
         (nameof(PageShade), PageShade, new Color(0f, 0f, 0f, 0.6f)),
         (nameof(PagePanel), PagePanel, Color.FromHex("#100E0C")),
+        (nameof(PageEdge), PageEdge, Color.FromHex("#70675D")),
         (nameof(PageInk), PageInk, Color.FromHex("#EEE7DC")),
         (nameof(PageRule), PageRule, Color.FromHex("#3A342E")),
         (nameof(PageEntry), PageEntry, Color.FromHex("#2A2622")),

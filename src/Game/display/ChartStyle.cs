@@ -10,6 +10,9 @@ internal static partial class ChartStyle
     public static readonly Color Line = Color.FromHex("#E2D7C6");
     public static readonly Color Ink = Color.FromHex("#2E2A26");
     public static readonly Color Muted = Color.FromHex("#857A6F");
+    // Grey text on the paper, well above 4.5:1 against it, since small type draws lighter than its colour
+    // (Muted is for rings and rules).
+    public static readonly Color MutedText = Color.FromHex("#625950");
     public static readonly Color Faint = Color.FromHex("#D9CFC0");
     // Deep enough that a filled hole stands out from the wood (at least 4.5:1).
     public static readonly Color Accent = Color.FromHex("#256459");
@@ -29,6 +32,8 @@ internal static partial class ChartStyle
     // The instrument and naming pages.
     public static readonly Color PageShade = new(0.12f, 0.09f, 0.06f, 0.55f);
     public static readonly Color PagePanel = Color.FromHex("#FFFDF8");
+    // The panel's rim: at least 3:1 against the dimmed screen around it.
+    public static readonly Color PageEdge = Color.FromHex("#EFE9DF");
     public static readonly Color PageInk = Color.FromHex("#3D2B1F");
     public static readonly Color PageRule = Color.FromHex("#E6DDCF");
     public static readonly Color PageEntry = Color.FromHex("#F3EDE3");

@@ -32,9 +32,13 @@ public static class RecorderDrawing
     };
 
     private const float NumberX = 92;
-    private const float HandX = 136;
+    private const float HandX = 124;
     private const float NumberSize = 40;
     private const float HandTextSize = 34;
+    private const float LabelLineHeight = 1.45f;
+    private const float BracketWidth = 8;
+    private const float HandGap = 2;
+    private const float HandOverrun = 70;
     private const float DoubleGap = 6;
 
     /// <summary>Builds the art and the holes for <paramref name="body"/>; returns the hole elements in
@@ -173,22 +177,40 @@ public static class RecorderDrawing
             var centre = HoleCentres[number];
             // The thumb's number sits above its hole; the front holes' to their right.
             var at = number == 0 ? new Vector2(centre.X, centre.Y + 80) : new Vector2(NumberX, centre.Y);
-            var label = Node(host, "Number" + number, labels, at, new Vector2(56, 52));
-            label.AddText(number.ToString(System.Globalization.CultureInfo.InvariantCulture), NumberSize, ChartStyle.Muted);
+            var label = Node(host, "Number" + number, labels, at, new Vector2(56, NumberSize * LabelLineHeight));
+            Legible(label, label.AddText(number.ToString(System.Globalization.CultureInfo.InvariantCulture), NumberSize, ChartStyle.MutedText), NumberSize, 0);
             label.AddComponent<UprightLabel>();
         }
-        Hand(host, labels, "LeftHand", "HandLeft", "Left hand", HoleCentres[0].Y + 40, HoleCentres[3].Y - 40, ChartStyle.Accent);
-        Hand(host, labels, "RightHand", "HandRight", "Right hand", HoleCentres[4].Y + 40, HoleCentres[7].Y - 40, ChartStyle.Muted);
+        Hand(host, labels, "LeftHand", "HandLeft", "Left hand", HoleCentres[0].Y + 40, HoleCentres[3].Y - 40, ChartStyle.Accent, ChartStyle.Accent);
+        Hand(host, labels, "RightHand", "HandRight", "Right hand", HoleCentres[4].Y + 40, HoleCentres[7].Y - 40, ChartStyle.Muted, ChartStyle.MutedText);
     }
 
-    // A bracket along the holes a hand covers, with the hand's name read upwards beside it.
-    private static void Hand(GameHost host, GameObject parent, string name, string phrase, string fallback, float top, float bottom, Color color)
+    /// <summary>Keeps the hole numbers and hand names of a drawing made by <see cref="Build"/> no smaller on
+    /// screen than <paramref name="reference"/> (the legend's text).</summary>
+    public static void MatchLabelsTo(GameObject flute, Text reference)
     {
-        var hand = Node(host, name, parent, new Vector2(HandX, (top + bottom) / 2), new Vector2(8, top - bottom));
-        hand.AddImage(color, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 4;
-        var text = Node(host, "Label", hand, new Vector2(30, 0), new Vector2(top - bottom, 52));
-        var label = text.AddText(Ui.Phrase(host, phrase, fallback), HandTextSize, color);
+        foreach (var label in flute.GetComponentsInChildren<LegibleLabel>(includeInactive: true)) label.reference = reference;
+    }
+
+    private static void Legible(GameObject go, Text text, float size, float besideAt)
+    {
+        var legible = go.AddComponent<LegibleLabel>();
+        legible.label = text;
+        legible.size = size;
+        legible.lineHeight = LabelLineHeight;
+        legible.besideAt = besideAt;
+    }
+
+    // A bracket along the holes a hand covers, with the hand's name read upwards beside it. The name may run
+    // past the bracket's ends, where the drawing has room, when it is long or drawn large.
+    private static void Hand(GameHost host, GameObject parent, string name, string phrase, string fallback, float top, float bottom, Color bracket, Color ink)
+    {
+        var hand = Node(host, name, parent, new Vector2(HandX, (top + bottom) / 2), new Vector2(BracketWidth, top - bottom));
+        hand.AddImage(bracket, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 4;
+        var text = Node(host, "Label", hand, Vector2.Zero, new Vector2(top - bottom + 2 * HandOverrun, HandTextSize * LabelLineHeight));
+        var label = text.AddText(Ui.Phrase(host, phrase, fallback), HandTextSize, ink);
         label.ShrinkToFit = false;
+        Legible(text, label, HandTextSize, BracketWidth / 2 + HandGap);
         text.AddComponent<UprightLabel>().angle = 90;
     }
 

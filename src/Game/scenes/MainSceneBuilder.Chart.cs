@@ -118,7 +118,9 @@ public sealed partial class MainSceneBuilder
         var slot = Ui.Create(host, "LegendSlot", stage, Ui.MiddleLeft, Ui.MiddleLeft, new Vector2(0, 1),
             new Vector2(LegendX, bandY + LegendBelowBand), LegendSize);
         var legend = Ui.Stretch(host, "DiagramLegend", slot);
-        RecorderDrawing.BuildLegend(host, legend, "LegendRows", LegendRowHeight, LegendTextSize);
+        var rows = RecorderDrawing.BuildLegend(host, legend, "LegendRows", LegendRowHeight, LegendTextSize);
+        // The diagram is read with the legend: its numbers and hand names are never drawn smaller.
+        RecorderDrawing.MatchLabelsTo(flute, rows.FindDescendant("Label")!.GetComponent<Text>()!);
     }
 
     private void BuildPhotoPlaceholder(GameObject photo)

@@ -19,6 +19,8 @@ public sealed partial class MainSceneBuilder
     private const float EntryHeight = 128;
     private const float PanelWidth = 940;
     private const float PanelMaxHeight = 1480;
+    private const float PanelRadius = 48;
+    private const float PanelEdge = 4;
     // The list's distance from the panel's top (below the title) and bottom (above the close button).
     private const float ListTop = 206;
     private const float ListBottom = 210;
@@ -64,8 +66,14 @@ public sealed partial class MainSceneBuilder
         // The shade catches the pointer so that nothing below the page reacts while it is open.
         page.AddImage(PageShade);
 
+        // The panel's own image is its rim, so that the card's edge stands out from the dimmed screen in
+        // either theme (the dark card is nearly as dark as the shade); the face fills it.
         var panel = Ui.Create(host, "Panel", page, Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelMaxHeight));
-        panel.AddImage(PanelColor, ImageShape.RoundedRectangle).CornerRadius = 48;
+        panel.AddImage(ChartStyle.PageEdge, ImageShape.RoundedRectangle).CornerRadius = PanelRadius;
+        var face = Ui.Stretch(host, "Face", panel);
+        face.RectTransform!.OffsetMin = new Vector2(PanelEdge, PanelEdge);
+        face.RectTransform.OffsetMax = new Vector2(-PanelEdge, -PanelEdge);
+        face.AddImage(PanelColor, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = PanelRadius - PanelEdge;
 
         Ui.Create(host, "Title", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, 130))
             .AddText(title, 60, PageInk).ShrinkToFit = true;

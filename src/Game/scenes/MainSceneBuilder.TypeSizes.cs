@@ -2,7 +2,7 @@ using Fipple.Engine.Objects;
 using Fipple.Engine.UI;
 
 /// <summary>One type size per list of labels: the toolbar, the top-bar tabs, the picker entries, the lessons,
-/// the legend and the hand names.</summary>
+/// and the legend. (The diagram's hand names follow the legend's size: see <see cref="LegibleLabel"/>.)</summary>
 public sealed partial class MainSceneBuilder
 {
     private void BuildTypeSizes()
@@ -12,7 +12,6 @@ public sealed partial class MainSceneBuilder
         List(sizes, "TopBarTabs", 40, 2, LabelsOf("BtnFingering", "BtnNaming", "BtnFingering3D", "BtnNaming3D"));
         List(sizes, "Lessons", 44, 2, LabelsOf("BtnCourse1", "BtnCourse2", "BtnCourse3", "BtnCourse4", "BtnCourse5", "BtnCourse6"));
         List(sizes, "Legend", LegendTextSize, 2, LabelsOf(Find("LegendRows"), "Row0", "Row1", "Row2", "Row3"));
-        List(sizes, "Hands", 34, 1, LabelsOf(Find("DiagramLabels"), "LeftHand", "RightHand"));
         foreach (var (list, content) in new[] { ("FlutesList", "FlutesListContent"), ("NamingList", "NamingListContent") })
             if (TryFind(content) is { } container)
             {

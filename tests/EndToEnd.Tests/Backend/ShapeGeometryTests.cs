@@ -71,6 +71,31 @@ public sealed class ShapeGeometryTests
         Assert.All(outward, p => Assert.True(p.X is -0.5f or 10.5f && p.Y is -0.5f or 10.5f, $"{p}"));
     }
 
+    // A pill (corners of half the height) has no straight sides; a repeated point where two corners meet
+    // would fold the fringe's inner loop, and the fan over it would fill a sliver twice (a dotted seam
+    // through a translucent fill).
+    [Theory]
+    [InlineData(80f, 80f, 40f)]
+    [InlineData(348f, 80f, 40f)]
+    [InlineData(80f, 348f, 40f)]
+    [InlineData(348f, 80f, 60f)]
+    [InlineData(348f, 80f, 20f)]
+    public void A_rounded_rectangle_has_no_repeated_point_and_its_fringe_stays_convex(float width, float height, float radius)
+    {
+        var outline = new List<Vector2>();
+        ShapeGeometry.Build(ImageShape.RoundedRectangle, new RectF(-width / 2, -height / 2, width, height), radius, 0, 1, outline, new List<Vector2>());
+        for (int i = 0; i < outline.Count; i++)
+            Assert.True(Vector2.Distance(outline[i], outline[(i + 1) % outline.Count]) > 1e-3f, $"points {i} and {i + 1} are the same");
+        var inward = new List<Vector2>();
+        Painter.Offset(outline, 0.5f, inward, new List<Vector2>(), outwardSign: 1f);
+        for (int i = 0; i < inward.Count; i++)
+        {
+            Vector2 a = inward[i], b = inward[(i + 1) % inward.Count], c = inward[(i + 2) % inward.Count];
+            float turn = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+            Assert.True(turn >= -1e-4f, $"the inner loop turns back at point {i + 1}: {a} {b} {c}");
+        }
+    }
+
     private static float Square(float v) => v * v;
 
     private static bool Near(Vector2 p, RectF r) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fipple.Engine.Objects;
+using Fipple.Engine.Rendering;
 using Fipple.Engine.UI;
 using Fipple.Tests.Game.Support;
 
@@ -103,6 +104,46 @@ public class PickerPagesTests
         Assert.True(page.ActiveSelf);
         Assert.Equal(events, app.AnalyticsEvents.Count);
         Assert.Empty(app.Test.Backend.HeadlessShell.OpenedTargets);
+    }
+
+    // Behind an open page the chart is dimmed as a whole: the shade spans the screen above the banner and
+    // nothing of the chart is drawn over it; the card on it shows its edge (3:1 against the dimmed paper),
+    // so that what it covers reads as covered by the card, in either theme.
+    [Theory]
+    [InlineData("BtnFingering", "FingeringPage", "light")]
+    [InlineData("BtnNaming", "NamingPage", "light")]
+    [InlineData("BtnFingering", "FingeringPage", "dark")]
+    [InlineData("BtnNaming", "NamingPage", "dark")]
+    public void The_shade_dims_the_whole_chart_and_the_card_on_it_shows_its_edge(string tab, string pageName, string theme)
+    {
+        using var app = AppRun.WithPackagedContent(options: new GameOptions { Theme = ThemeController.Parse(theme) }, width: 540, height: 960);
+        app.LoadMainScene();
+        app.Test.StepSeconds(3);
+        app.Test.Click(tab);
+        app.Host.Events.UpdateLayout();
+        var page = app.Test.Find(pageName);
+        var shade = page.GetComponent<Image>()!;
+        var drawn = new UiDrawList();
+        drawn.Build(app.Host);
+        var items = drawn.Items.ToArray();
+        int shadeAt = Array.FindIndex(items, i => i.Graphic == shade);
+        Assert.True(shadeAt >= 0, "the shade is not drawn");
+        var covered = Bounds(page);
+        foreach (var name in new[] { "ChartBand", "LegendSlot", "BtnPlayStaff", "PlayControls", "BtnPiano", "BtnYouTube" })
+        {
+            var part = Bounds(app.Test.Find(name));
+            Assert.True(covered.XMin <= part.XMin && covered.XMax >= part.XMax && covered.YMin <= part.YMin && covered.YMax >= part.YMax, $"{name} is not under the shade");
+        }
+        var stage = app.Test.Find("Stage");
+        var over = items.Skip(shadeAt + 1).Where(i => IsWithin(i.Graphic.GameObject, stage)).Select(i => i.Graphic.GameObject.Name).ToList();
+        Assert.True(over.Count == 0, "drawn over the shade: " + string.Join(", ", over));
+
+        var paper = global::Theme.Shown(app.Host, app.Test.Find("Canvas").GetComponent<Image>()!.Color);
+        var dim = global::Theme.Shown(app.Host, shade.Color);
+        var dimmed = new Color(paper.R + (dim.R - paper.R) * dim.A, paper.G + (dim.G - paper.G) * dim.A, paper.B + (dim.B - paper.B) * dim.A, 1);
+        var edge = global::Theme.Shown(app.Host, page.FindChild("Panel")!.GetComponent<Image>()!.Color);
+        float contrast = global::Theme.Contrast(edge, dimmed);
+        Assert.True(contrast >= 3f, $"{theme}: the card's edge is {contrast:0.00}:1 against the dimmed screen");
     }
 
     private sealed record State(Note? Note, int Variant, string Name, InstrumentDisplayKind Mode, bool Piano, bool Sounding, bool Lessons,

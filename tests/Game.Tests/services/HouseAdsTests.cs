@@ -76,6 +76,60 @@ public class HouseAdsTests
         AssertNothingBelow(app, slot.Top);
     }
 
+    public static TheoryData<string, int, int> TipScreens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var language in new[] { "English", "German", "French", "Spanish", "Italian", "Russian" })
+        {
+            data.Add(language, 540, 960);
+            data.Add(language, 1280, 800);
+            data.Add(language, 1920, 1080);
+        }
+        return data;
+    }
+
+    // Every tip beside the pill on one line, or on two even ones: no last line with a lone word, and no
+    // second line where the banner's width holds the tip on one.
+    [Theory]
+    [MemberData(nameof(TipScreens))]
+    public void Every_tip_takes_one_or_two_even_lines_beside_the_pill(string language, int width, int height)
+    {
+        using var app = AppRun.WithPackagedContent(width: width, height: height, language: language);
+        app.LoadMainScene();
+        app.WaitForBanner();
+        var metrics = SharedTypeSize.Metrics(app.Host)!;
+        var rotation = app.Host.Objects.FindObjectOfType<HouseBannerRotation>()!;
+        var layout = app.Host.Objects.FindObjectOfType<HouseBannerLayout>()!;
+        var tip = app.Test.Find("TxtBannerTip");
+        var text = tip.GetComponent<Text>()!;
+        var problems = new List<string>();
+        for (int i = 0; i < rotation.ads.Count; i++)
+        {
+            app.Host.Events.UpdateLayout();
+            var slot = WorldBounds(app.Test.Find("BannerSlot"));
+            var pill = WorldBounds(app.Test.Find("Badge"));
+            var room = WorldBounds(tip);
+            // Widths in ems of the text's size, as the label wraps them.
+            var lines = metrics.Wrap(text.Content, (room.Right - room.Left) / text.FontSize);
+            var widths = lines.Select(l => metrics.Width(l)).ToList();
+            // The room beside the pill: the slot's width less its margins, up to the widest line the banner reads well at.
+            float column = MathF.Min(slot.Right - slot.Left - 2 * layout.margin, layout.maxWidth);
+            float besidePill = (column - layout.textLeft) / text.FontSize;
+            string what = $"'{text.Content}' in {room.Right - room.Left:0} of the slot's {slot.Right - slot.Left:0}";
+            if (room.Left < pill.Right) problems.Add($"{what}: starts under the pill");
+            // As few lines as the room beside the pill allows: one, or two where one is too long (the longest
+            // tips of the longer languages take three on a narrow window).
+            int needed = metrics.Wrap(text.Content, besidePill).Count;
+            if (lines.Count != needed) problems.Add($"{what}: {lines.Count} lines where the banner's width takes {needed}");
+            if (!SharedTypeSize.Fits(metrics, text.Content, room.Right - room.Left, room.Top - room.Bottom, text.LineSpacing, text.FontSize, needed))
+                problems.Add($"{what}: is clipped at {text.FontSize}");
+            if (lines.Count > 1 && widths.Min() < 0.55f * widths.Max())
+                problems.Add($"{what}: uneven lines '{string.Join("' / '", lines)}'");
+            app.Test.StepSeconds(HouseAdsSdk.TipSeconds);
+        }
+        Assert.True(problems.Count == 0, $"{language} {width}x{height}:\n" + string.Join("\n", problems));
+    }
+
     [Fact]
     public void The_banner_shows_the_tips_one_at_a_time_in_the_current_language()
     {

@@ -10,6 +10,7 @@ public class HouseBannerRotation : Component
     public IReadOnlyList<HouseAd> ads = Array.Empty<HouseAd>();
     public Text? titleText;
     public Text? tipText;
+    public HouseBannerLayout? layout;
     public float tipSeconds = 8f;
 
     private int index = -1;
@@ -38,5 +39,7 @@ public class HouseBannerRotation : Component
         // The texts' setters ask for the redraw.
         if (titleText != null) titleText.Content = Host.Localization.GetPhrase(ad.title) ?? "";
         if (tipText != null) tipText.Content = Host.Localization.GetPhrase(ad.text) ?? "";
+        // Routines run after the frame's updates: the new tip's lines are evened out before it is drawn.
+        layout?.Refresh();
     }
 }

@@ -9,6 +9,9 @@ using Fipple.Engine.UI;
 /// </summary>
 internal sealed class HouseBannerView : IBannerView
 {
+    private const float BadgeWidth = 170;
+    private const float BadgeGap = 30;
+
     private readonly HouseAdsSdk sdk;
     private readonly string adUnitId;
     // Main thread only.
@@ -80,21 +83,26 @@ internal sealed class HouseBannerView : IBannerView
     private GameObject Build(IReadOnlyList<HouseAd> ads)
     {
         var host = sdk.Host;
-        // The tip sits in a centred column as wide as the reference layout, also on wide screens.
+        // The tip sits in a centred column across the slot; the layout sets its width and the text's.
         var column = Ui.Create(host, "BannerAd", sdk.Slot, new Vector2(0.5f, 0), new Vector2(0.5f, 1), Ui.Center, Vector2.Zero, new Vector2(1040, -24));
-        var badge = Ui.Create(host, "Badge", column, Ui.MiddleLeft, Ui.MiddleLeft, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(170, 64));
+        var badge = Ui.Create(host, "Badge", column, Ui.MiddleLeft, Ui.MiddleLeft, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(BadgeWidth, 64));
         badge.AddImage(ChartStyle.AccentSoft, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 32;
         var title = Ui.Stretch(host, "TxtBannerTitle", badge).AddText("", 32, ChartStyle.Accent);
         title.ShrinkToFit = true;
-        var textObject = Ui.Create(host, "TxtBannerTip", column, Vector2.Zero, Vector2.One, Ui.Center, new Vector2(100, 0), new Vector2(-200, 0));
-        var text = textObject.AddText("", 36, ChartStyle.Ink, TextAlignment.MiddleLeft);
+        var text = Ui.Stretch(host, "TxtBannerTip", column).AddText("", 36, ChartStyle.Ink, TextAlignment.MiddleLeft);
         text.Wrap = true;
         text.ShrinkToFit = true;
+
+        var layout = column.AddComponent<HouseBannerLayout>();
+        layout.column = column.RectTransform;
+        layout.tipText = text;
+        layout.textLeft = BadgeWidth + BadgeGap;
 
         var rotation = column.AddComponent<HouseBannerRotation>();
         rotation.ads = ads;
         rotation.titleText = title;
         rotation.tipText = text;
+        rotation.layout = layout;
         rotation.tipSeconds = HouseAdsSdk.TipSeconds;
         return column;
     }
