@@ -17,7 +17,6 @@ public class Screen3d : Component
     private ThemeController? theme;
     private RectTransform? flute;
     private RectTransform? caption;
-    private GameObject? buttonCaption;
     private Canvas? canvas;
     private Camera? camera;
     private ControlCamera? control;
@@ -53,7 +52,6 @@ public class Screen3d : Component
         camera = GameObject.GetComponentInChildren<Camera>(true);
         control = GameObject.GetComponentInChildren<ControlCamera>(true);
         caption = Host.Objects.FindIncludingInactive("TextPositionCamera3D")?.RectTransform;
-        buttonCaption = Host.Objects.FindIncludingInactive("TextPositionCamera3DAlt");
         if (caption?.GameObject.GetComponentInChildren<Text>(true) is { } text)
         {
             text.Alignment = TextAlignment.MiddleLeft;
@@ -124,10 +122,9 @@ public class Screen3d : Component
                 MathF.Max(0, found.Width - 2 * AreaMargin), MathF.Max(0, found.Height - 2 * AreaMargin));
         }
         Area = area;
-        bool captioned = PlaceCaption(area);
+        PlaceCaption(area);
 
-        var meshes = !captioned ? area
-            : area.Height > CaptionHeight ? new RectF(area.X, area.Y, area.Width, area.Height - CaptionHeight) : default;
+        var meshes = area.Height > CaptionHeight ? new RectF(area.X, area.Y, area.Width, area.Height - CaptionHeight) : default;
         var viewport = ToScreen(meshes);
         var before = camera.Viewport;
         if (before == viewport) return;
@@ -135,16 +132,14 @@ public class Screen3d : Component
         if (before is not { } b || b.Width * viewport.Height != viewport.Width * b.Height) control?.FitToView();
     }
 
-    // True when the caption is shown in the view's top strip. The camera button names the position too;
-    // while it does, a lone numeral over the view would only read as a stray mark, so the caption rests.
-    private bool PlaceCaption(RectF area)
+    private void PlaceCaption(RectF area)
     {
-        if (caption == null) return false;
-        bool shown = area.Width > 0 && area.Height > CaptionHeight && buttonCaption is not { ActiveInHierarchy: true };
+        if (caption == null) return;
+        bool shown = area.Width > 0 && area.Height > CaptionHeight;
         if (caption.GameObject.ActiveSelf != shown) caption.GameObject.SetActive(shown);
-        if (!shown || caption.Parent is not RectTransform parent) return shown;
+        if (!shown || caption.Parent is not RectTransform parent) return;
         float scale = MathF.Abs(parent.LocalToWorldMatrix.M11);
-        if (scale <= 0) return shown;
+        if (scale <= 0) return;
         var size = new Vector2(area.Width, CaptionHeight) / scale;
         caption.AnchorMin = caption.AnchorMax = new Vector2(0.5f, 0.5f);
         caption.Pivot = new Vector2(0, 1);
@@ -152,7 +147,6 @@ public class Screen3d : Component
         var local = parent.InverseTransformPoint(new Vector3(area.XMin, area.YMax, 0));
         var at = new Vector3(local.X, local.Y, caption.LocalPosition.Z);
         if (caption.LocalPosition != at) caption.LocalPosition = at;
-        return true;
     }
 
     // Canvas rectangle to screen units from the lower-left corner.

@@ -28,18 +28,11 @@ public class View3dAreaTests
         var area = screen3d.Area;
         Assert.True(area.Width > 100 && area.Height > 400, $"area {area}");
 
-        // The camera button names the position, so the caption over the view rests and the meshes take the
-        // whole area; without the button's name the caption is the area's top strip and the meshes the rest.
-        Assert.True(rig.Find("TextPositionCamera3DAlt").ActiveInHierarchy);
-        Assert.False(rig.Find("TextPositionCamera3D").ActiveInHierarchy);
-        Assert.Equal(area, CanvasRect(rig, camera.Viewport!.Value), Near);
-
-        rig.Find("TextPositionCamera3DAlt").SetActive(false);
-        rig.Test.Step();
         var caption = rig.Find("TextPositionCamera3D");
         Assert.True(caption.ActiveInHierarchy);
         var captionRect = ChartRig.WorldBounds(caption);
         var meshes = CanvasRect(rig, camera.Viewport!.Value);
+        // The caption is the area's top strip at its left; the meshes are clipped to the rest of the area.
         Assert.Equal(area.XMin, captionRect.XMin, 0.5f);
         Assert.Equal(area.YMax, captionRect.YMax, 0.5f);
         Assert.Equal(new RectF(area.X, area.Y, area.Width, area.Height - Screen3d.CaptionHeight), meshes, Near);
