@@ -136,13 +136,19 @@ public sealed partial class MainSceneBuilder
         text.Wrap = true;
         text.RaycastTarget = false;
 
-        // A thin dark edge on both sides, and a shade on the front lip of the key.
-        Ui.Create(host, "EdgeLeft", key, Ui.BottomLeft, Ui.TopLeft, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(KeyEdgeWidth, 0))
-            .AddImage(KeyEdgeColor, raycastTarget: false);
-        Ui.Create(host, "EdgeRight", key, Ui.BottomRight, Ui.TopRight, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(KeyEdgeWidth, 0))
-            .AddImage(KeyEdgeColor, raycastTarget: false);
-        Ui.Create(host, "Lip", key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-2 * KeyEdgeWidth, 16))
-            .AddImage(new Color(0, 0, 0, 0.07f), raycastTarget: false);
+        // A thin dark edge on both sides (widened by the keyboard's fitter where it would be thinner than a
+        // pixel), and a shade on the front lip of the key.
+        var left = Ui.Create(host, "EdgeLeft", key, Ui.BottomLeft, Ui.TopLeft, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(KeyEdgeWidth, 0));
+        left.AddImage(KeyEdgeColor, raycastTarget: false);
+        var right = Ui.Create(host, "EdgeRight", key, Ui.BottomRight, Ui.TopRight, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(KeyEdgeWidth, 0));
+        right.AddImage(KeyEdgeColor, raycastTarget: false);
+        var lip = Ui.Create(host, "Lip", key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-2 * KeyEdgeWidth, 16));
+        lip.AddImage(new Color(0, 0, 0, 0.07f), raycastTarget: false);
+        var edges = key.AddComponent<KeyEdges>();
+        edges.width = KeyEdgeWidth;
+        edges.left = left.RectTransform;
+        edges.right = right.RectTransform;
+        edges.lip = lip.RectTransform;
 
         Ui.Create(host, ChartDetails.KeyMarkName, key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(-20, 22))
             .AddImage(ChartStyle.Accent, ImageShape.RoundedRectangle, raycastTarget: false).GameObject.SetActive(false);
