@@ -3,7 +3,8 @@ using Fipple.Engine.Objects;
 
 namespace Fipple.Tests.Game.Keyboard;
 
-/// <summary>What the keys look like on screen: the dividers between white keys.</summary>
+/// <summary>What the keys look like on screen: the dividers between white keys and the labels against the
+/// current-note mark.</summary>
 public class KeyDrawingTests
 {
     public static TheoryData<int, int> WindowSizes => new()
@@ -40,6 +41,21 @@ public class KeyDrawingTests
         {
             var (from, to) = Divider(rig, keys[i], keys[i + 1]);
             Assert.True(to - from >= 1f, $"The divider after {keys[i].noteName} is {to - from:F2} px wide.");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void Every_label_is_clear_of_its_keys_current_note_mark(int width, int height)
+    {
+        using var rig = new KeyboardRig(width, height).ShowPiano();
+        Assert.NotEmpty(rig.Keyboard.BlackKeys);
+        foreach (var key in rig.AllKeys)
+        {
+            var label = ScreenRect(rig, KeyboardRig.Label(key).GameObject);
+            var mark = ScreenRect(rig, key.GameObject.FindChild(ChartDetails.KeyMarkName)!);
+            // Screen y grows downwards: the label ends above the mark's top.
+            Assert.True(label.Bottom <= mark.Top, $"{key.noteName}: label down to {label.Bottom:F1}, mark from {mark.Top:F1}.");
         }
     }
 
