@@ -180,11 +180,13 @@ public sealed partial class MainSceneBuilder
         key.Tag = "PianoKey";
         key.AddImage(Color.Black);
 
-        // Large enough to stay at least the toolbar's size when the keyboard is scaled into its panel; a name
-        // with two alternatives wraps instead of shrinking.
+        // Large enough to stay at least the toolbar's size when the keyboard is scaled into its panel. A name
+        // with two alternatives comes in two lines that are never broken again: the keyboard gives all black
+        // keys one size at which every line fits (shrinking is the fallback without the font's measures).
         var label = Ui.Create(host, "Label", key, Ui.BottomLeft, Ui.BottomRight, Ui.Center, new Vector2(0, BlackKeyLabelY), new Vector2(-8, BlackKeyLabelHeight));
         var text = label.AddText("", BlackKeyLabelSize, Color.White);
-        text.Wrap = true;
+        text.Wrap = false;
+        text.ShrinkToFit = true;
         text.LineSpacing = 1.0f;
         text.RaycastTarget = false;
 

@@ -3,8 +3,8 @@ using Fipple.Engine.Objects;
 
 namespace Fipple.Tests.Game.Keyboard;
 
-/// <summary>What the keys look like on screen: the dividers between white keys and the labels against the
-/// current-note mark.</summary>
+/// <summary>What the keys look like on screen: the dividers between white keys, the labels against the
+/// current-note mark, and how a black key's two names are set.</summary>
 public class KeyDrawingTests
 {
     public static TheoryData<int, int> WindowSizes => new()
@@ -56,6 +56,62 @@ public class KeyDrawingTests
             var mark = ScreenRect(rig, key.GameObject.FindChild(ChartDetails.KeyMarkName)!);
             // Screen y grows downwards: the label ends above the mark's top.
             Assert.True(label.Bottom <= mark.Top, $"{key.noteName}: label down to {label.Bottom:F1}, mark from {mark.Top:F1}.");
+        }
+    }
+
+    [Theory]
+    [InlineData("C\u266F / D\u266D", "C\u266F /\nD\u266D")]
+    [InlineData("D\u266F / E\u266D", "D\u266F /\nE\u266D")]
+    [InlineData("Sol\u266F / La\u266D", "Sol\u266F /\nLa\u266D")]
+    [InlineData("Ais / B", "Ais /\nB")]
+    [InlineData("Fis", "Fis")]
+    public void A_black_key_label_puts_the_sharp_name_and_slash_over_the_flat_name(string name, string label)
+    {
+        Assert.Equal(label, KeyProperty.BlackKeyLabel(name));
+    }
+
+    [Theory]
+    [InlineData("NamingEnglish")]
+    [InlineData("NamingScientific")]
+    [InlineData("NamingSolfege")]
+    [InlineData("NamingGerman")]
+    [InlineData("NamingHelmholtz")]
+    [InlineData("NamingCyrillic")]
+    [InlineData("NamingJapanese")]
+    public void Black_key_labels_break_alike_at_one_size_that_fits_every_key(string naming)
+    {
+        using var rig = new KeyboardRig(1280, 800).ShowPiano();
+        rig.Controller.SetNamingByName(naming);
+        rig.Test.Step();
+        AssertBlackLabelsBreakAlike(rig);
+
+        // The narrowest keys, then the widest: the names keep their two lines and one size.
+        for (int i = 0; i < 8; i++) rig.Keyboard.ResizeKeyboard(false);
+        AssertBlackLabelsBreakAlike(rig);
+        for (int i = 0; i < 16; i++) rig.Keyboard.ResizeKeyboard(true);
+        AssertBlackLabelsBreakAlike(rig);
+    }
+
+    private static void AssertBlackLabelsBreakAlike(KeyboardRig rig)
+    {
+        var metrics = SharedTypeSize.Metrics(rig.Host)!;
+        var keys = rig.Keyboard.BlackKeys;
+        Assert.NotEmpty(keys);
+        float size = KeyboardRig.Label(keys[0]).FontSize;
+        Assert.InRange(size, MainSceneBuilder.BlackKeyLabelSize * 0.4f, MainSceneBuilder.BlackKeyLabelSize);
+        foreach (var key in keys)
+        {
+            var label = KeyboardRig.Label(key);
+            var name = rig.Controller.GetNoteNameWithCurrentNaming(key.noteName!);
+            var names = name.Split(" / ");
+            Assert.Equal(2, names.Length);
+            Assert.Equal(size, label.FontSize);
+            Assert.Equal(names[0] + " /\n" + names[1], label.Content);
+            // At that size the lines fit as they are: breaking at the width would change nothing.
+            var rect = label.RectTransform;
+            Assert.Equal(new[] { names[0] + " /", names[1] }, metrics.Wrap(label.Content, rect.Width / size));
+            Assert.True(SharedTypeSize.Fits(metrics, label.Content, rect.Width, rect.Height, label.LineSpacing, size, 2),
+                $"'{label.Content}' does not fit its key at {size}.");
         }
     }
 
