@@ -9,6 +9,7 @@ public class KeyProperty : Component, IDragHandler
 {
     private static readonly Color PressedBlackColor = Color.FromBytes(50, 50, 50);
     private static readonly Color PressedWhiteColor = Color.FromBytes(200, 200, 200);
+    private const float SmallestLabelShare = 0.4f;
 
     // The black key's steps follow the white key's, worked out in 32-bit floats like the sizes themselves.
     private static readonly float BlackKeySizeStep = Constants.KEYSIZE_CHANGING_STEP * Constants.KEYSIZE_RELATION;
@@ -19,6 +20,7 @@ public class KeyProperty : Component, IDragHandler
     public int midiKey;
     public string? noteName;
     private Text? txtNoteName;
+    private float labelSize;
     private bool isPressed;
     private MainSceneController? sceneController;
     private OutputController? outputController;
@@ -40,6 +42,8 @@ public class KeyProperty : Component, IDragHandler
     private void SetUp()
     {
         txtNoteName = GameObject.GetComponentInChildren<Text>(includeInactive: true);
+        // The size the label was made with: the most a shared size may give it.
+        if (labelSize == 0 && txtNoteName != null) labelSize = txtNoteName.FontSize;
         keyRect = GameObject.RectTransform;
         image = GetComponent<Image>();
         boxCollider = GetComponent<BoxCollider2D>();
@@ -81,7 +85,35 @@ public class KeyProperty : Component, IDragHandler
     public void SetNoteNameTxt(string text)
     {
         EnsureSetUp();
-        if (txtNoteName != null) txtNoteName.Content = text;
+        if (txtNoteName != null) txtNoteName.Content = type == KeyType.Black ? BlackKeyLabel(text) : text;
+    }
+
+    /// <summary>A black key's two names on two lines, "C♯ /" over "D♭", on every key and at every width; a
+    /// single name stays as it is.</summary>
+    public static string BlackKeyLabel(string name)
+    {
+        int slash = name.IndexOf(" / ", StringComparison.Ordinal);
+        return slash < 0 ? name : string.Concat(name.AsSpan(0, slash + 2), "\n", name.AsSpan(slash + 3));
+    }
+
+    /// <summary>The largest type size, up to the one the label was made with, at which its text fits the
+    /// label's rectangle in as many lines as it has. It goes down to two fifths: the longest names (the
+    /// Cyrillic "Соль♯ /") fit the narrowest black keys no larger.</summary>
+    public float LargestLabelSize(FontMetrics metrics)
+    {
+        EnsureSetUp();
+        if (txtNoteName?.GameObject.RectTransform is not { } rect) return labelSize;
+        var content = txtNoteName.Content;
+        int lines = 1;
+        foreach (char c in content) if (c == '\n') lines++;
+        return SharedTypeSize.LargestFitting(metrics, content, rect.Width, rect.Height, txtNoteName.LineSpacing, labelSize, labelSize * SmallestLabelShare, lines);
+    }
+
+    /// <summary>Gives the label a type size (the keyboard gives all black keys one).</summary>
+    public void SetLabelSize(float size)
+    {
+        EnsureSetUp();
+        if (txtNoteName != null) txtNoteName.FontSize = size;
     }
 
     public void Resize(bool isIncreasing)

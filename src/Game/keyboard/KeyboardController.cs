@@ -120,6 +120,7 @@ public class KeyboardController : Singleton<KeyboardController>
         }
         foreach (var key in blackKeysList) SetBlackKeyPosition(key);
         if (wasResized) ReturnResizedKeyboard();
+        else FitBlackKeyLabels();
     }
 
     private KeyProperty MakeKey(Template? template, string colour)
@@ -144,6 +145,17 @@ public class KeyboardController : Singleton<KeyboardController>
         var controller = sceneController ?? MainSceneController.Instance;
         foreach (var key in whiteKeysList) key.SetNoteNameTxt(controller.GetNoteNameWithCurrentNaming(key.noteName ?? ""));
         foreach (var key in blackKeysList) key.SetNoteNameTxt(controller.GetNoteNameWithCurrentNaming(key.noteName ?? ""));
+        FitBlackKeyLabels();
+    }
+
+    // One type size for every black key: the largest at which each name fits its key on its own lines, so
+    // that no key's name shrinks alone and none breaks differently from its neighbours.
+    private void FitBlackKeyLabels()
+    {
+        if (blackKeysList.Count == 0 || SharedTypeSize.Metrics(Host) is not { } metrics) return;
+        float size = float.MaxValue;
+        foreach (var key in blackKeysList) size = MathF.Min(size, key.LargestLabelSize(metrics));
+        foreach (var key in blackKeysList) key.SetLabelSize(size);
     }
 
     public void ReleaseKeys()
@@ -188,6 +200,7 @@ public class KeyboardController : Singleton<KeyboardController>
         wasResized = true;
         foreach (var key in whiteKeysList) key.Resize(isIncreasing);
         foreach (var key in blackKeysList) key.Resize(isIncreasing);
+        FitBlackKeyLabels();
     }
 
     public void SetResizedValues(float resizedWhiteKeyWidth, float resizedBlackKeyWidth, float resizedBlackKeyPositionX)
@@ -204,5 +217,6 @@ public class KeyboardController : Singleton<KeyboardController>
             foreach (var key in whiteKeysList) key.SetResizedValues(resizedWhiteKeyWidth, 0);
         if (resizedBlackKeyWidth != 0)
             foreach (var key in blackKeysList) key.SetResizedValues(resizedBlackKeyWidth, resizedBlackKeyPositionX);
+        FitBlackKeyLabels();
     }
 }

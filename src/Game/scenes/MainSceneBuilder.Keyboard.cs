@@ -13,8 +13,22 @@ public sealed partial class MainSceneBuilder
     /// <summary>Height of a black key: it ends just below the top of its white key.</summary>
     internal const float BlackKeyHeight = 398f;
 
-    /// <summary>Label height of a white key on screens without their own label height.</summary>
-    internal const float WhiteKeyLabelY = -535f;
+    /// <summary>The current-note mark along the front of a key: its distance from the key's bottom and its height.</summary>
+    internal const float WhiteKeyMarkBottom = 22f, WhiteKeyMarkHeight = 22f, BlackKeyMarkBottom = 24f, BlackKeyMarkHeight = 18f;
+
+    /// <summary>Space between a label's rectangle and the current-note mark below it.</summary>
+    internal const float LabelAboveMark = 6f;
+
+    /// <summary>Height of a white key label's rectangle.</summary>
+    internal const float WhiteKeyLabelHeight = 76f;
+
+    /// <summary>Label height of a white key on screens without their own label height: as low as it goes
+    /// with the current-note mark still clear below it.</summary>
+    internal const float WhiteKeyLabelY = -(WhiteKeyHeight - WhiteKeyMarkBottom - WhiteKeyMarkHeight - LabelAboveMark - WhiteKeyLabelHeight / 2);
+
+    /// <summary>Height of a black key label's centre above the key's bottom; its rectangle reaches down to
+    /// just above the mark.</summary>
+    internal const float BlackKeyLabelY = 130f, BlackKeyLabelHeight = 2 * (BlackKeyLabelY - BlackKeyMarkBottom - BlackKeyMarkHeight - LabelAboveMark);
 
     /// <summary>Height of the strip with the size buttons above the keys.</summary>
     internal const float KeyboardToolbarHeight = 104f;
@@ -131,20 +145,26 @@ public sealed partial class MainSceneBuilder
         key.Tag = "PianoKey";
         key.AddImage(Color.White);
 
-        var label = Ui.Create(host, "Label", key, Ui.TopLeft, Ui.TopRight, Ui.Center, new Vector2(0, WhiteKeyLabelY), new Vector2(-16, 76));
+        var label = Ui.Create(host, "Label", key, Ui.TopLeft, Ui.TopRight, Ui.Center, new Vector2(0, WhiteKeyLabelY), new Vector2(-16, WhiteKeyLabelHeight));
         var text = label.AddText("", WhiteKeyLabelSize, WhiteKeyInk);
         text.Wrap = true;
         text.RaycastTarget = false;
 
-        // A thin dark edge on both sides, and a shade on the front lip of the key.
-        Ui.Create(host, "EdgeLeft", key, Ui.BottomLeft, Ui.TopLeft, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(KeyEdgeWidth, 0))
-            .AddImage(KeyEdgeColor, raycastTarget: false);
-        Ui.Create(host, "EdgeRight", key, Ui.BottomRight, Ui.TopRight, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(KeyEdgeWidth, 0))
-            .AddImage(KeyEdgeColor, raycastTarget: false);
-        Ui.Create(host, "Lip", key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-2 * KeyEdgeWidth, 16))
-            .AddImage(new Color(0, 0, 0, 0.07f), raycastTarget: false);
+        // A thin dark edge on both sides (widened by the keyboard's fitter where it would be thinner than a
+        // pixel), and a shade on the front lip of the key.
+        var left = Ui.Create(host, "EdgeLeft", key, Ui.BottomLeft, Ui.TopLeft, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(KeyEdgeWidth, 0));
+        left.AddImage(KeyEdgeColor, raycastTarget: false);
+        var right = Ui.Create(host, "EdgeRight", key, Ui.BottomRight, Ui.TopRight, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(KeyEdgeWidth, 0));
+        right.AddImage(KeyEdgeColor, raycastTarget: false);
+        var lip = Ui.Create(host, "Lip", key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-2 * KeyEdgeWidth, 16));
+        lip.AddImage(new Color(0, 0, 0, 0.07f), raycastTarget: false);
+        var edges = key.AddComponent<KeyEdges>();
+        edges.width = KeyEdgeWidth;
+        edges.left = left.RectTransform;
+        edges.right = right.RectTransform;
+        edges.lip = lip.RectTransform;
 
-        Ui.Create(host, ChartDetails.KeyMarkName, key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(-20, 22))
+        Ui.Create(host, ChartDetails.KeyMarkName, key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), new Vector2(0, WhiteKeyMarkBottom), new Vector2(-20, WhiteKeyMarkHeight))
             .AddImage(ChartStyle.Accent, ImageShape.RoundedRectangle, raycastTarget: false).GameObject.SetActive(false);
 
         var collider = key.AddComponent<BoxCollider2D>();
@@ -160,11 +180,13 @@ public sealed partial class MainSceneBuilder
         key.Tag = "PianoKey";
         key.AddImage(Color.Black);
 
-        // Large enough to stay at least the toolbar's size when the keyboard is scaled into its panel; a name
-        // with two alternatives wraps instead of shrinking.
-        var label = Ui.Create(host, "Label", key, Ui.BottomLeft, Ui.BottomRight, Ui.Center, new Vector2(0, 130), new Vector2(-8, 190));
+        // Large enough to stay at least the toolbar's size when the keyboard is scaled into its panel. A name
+        // with two alternatives comes in two lines that are never broken again: the keyboard gives all black
+        // keys one size at which every line fits (shrinking is the fallback without the font's measures).
+        var label = Ui.Create(host, "Label", key, Ui.BottomLeft, Ui.BottomRight, Ui.Center, new Vector2(0, BlackKeyLabelY), new Vector2(-8, BlackKeyLabelHeight));
         var text = label.AddText("", BlackKeyLabelSize, Color.White);
-        text.Wrap = true;
+        text.Wrap = false;
+        text.ShrinkToFit = true;
         text.LineSpacing = 1.0f;
         text.RaycastTarget = false;
 
@@ -172,7 +194,7 @@ public sealed partial class MainSceneBuilder
         Ui.Create(host, "Sheen", key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(-16, 14))
             .AddImage(BlackKeySheenColor, ImageShape.RoundedRectangle, raycastTarget: false).CornerRadius = 6;
 
-        Ui.Create(host, ChartDetails.KeyMarkName, key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(-24, 18))
+        Ui.Create(host, ChartDetails.KeyMarkName, key, Ui.BottomLeft, Ui.BottomRight, new Vector2(0.5f, 0), new Vector2(0, BlackKeyMarkBottom), new Vector2(-24, BlackKeyMarkHeight))
             .AddImage(ChartStyle.AccentSoft, ImageShape.RoundedRectangle, raycastTarget: false).GameObject.SetActive(false);
 
         var collider = key.AddComponent<BoxCollider2D>();

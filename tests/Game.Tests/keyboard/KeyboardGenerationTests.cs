@@ -174,8 +174,8 @@ public class KeyboardGenerationTests
         Assert.Equal(flute.notes!.Select(n => n.name), rig.AllKeys.OrderBy(k => k.midiKey).Select(k => k.noteName));
         Assert.Equal(flute.notes!.Where(n => !IsBlack(n)).Select(n => n.name), rig.Keyboard.WhiteKeys.Select(k => k.noteName));
 
-        Assert.All(rig.AllKeys, k => Assert.Equal(rig.Controller.GetNoteNameWithCurrentNaming(k.noteName!), KeyboardRig.Label(k).Content));
-        Assert.Equal("C\u266F / D\u266D", KeyboardRig.Label(rig.Key("C#5")).Content);
+        Assert.All(rig.AllKeys, k => Assert.Equal(DisplayLabel(rig, k), KeyboardRig.Label(k).Content));
+        Assert.Equal("C\u266F /\nD\u266D", KeyboardRig.Label(rig.Key("C#5")).Content);
         Assert.Empty(rig.Errors);
     }
 
@@ -191,8 +191,15 @@ public class KeyboardGenerationTests
         Assert.Equal(keys, rig.AllKeys.ToList());
         Assert.All(keys, k => Assert.False(k.GameObject.IsDestroyed));
         Assert.Equal("Re", KeyboardRig.Label(rig.Key("D5")).Content);
-        Assert.Equal("Fa\u266F / Sol\u266D", KeyboardRig.Label(rig.Key("F#5")).Content);
-        Assert.All(keys, k => Assert.Equal(rig.Controller.GetNoteNameWithCurrentNaming(k.noteName!), KeyboardRig.Label(k).Content));
+        Assert.Equal("Fa\u266F /\nSol\u266D", KeyboardRig.Label(rig.Key("F#5")).Content);
+        Assert.All(keys, k => Assert.Equal(DisplayLabel(rig, k), KeyboardRig.Label(k).Content));
+    }
+
+    // The whole display name; a black key's two names come on two lines.
+    private static string DisplayLabel(KeyboardRig rig, KeyProperty key)
+    {
+        var name = rig.Controller.GetNoteNameWithCurrentNaming(key.noteName!);
+        return key.type == KeyType.Black ? name.Replace(" / ", " /\n") : name;
     }
 
     private static bool IsBlack(Note note) => note.name!.Contains('#');
