@@ -162,7 +162,7 @@ var logFile = Path.Combine(DesktopFolders.State("Fipple"), "fipple.log");
 var resourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
 var hostOptions = new HostOptions { ResourceRoot = resourceRoot, SettingsDirectory = settingsDir, Language = language, LogConsole = Console.Error, LogFile = logFile,
     PrepareClipsAfterFirstFrame = true, CompactMemoryAfterLoads = true, Appearance = appearance,
-    // The clips' headers are read on another core while the window opens.
+    // The clips' headers are read on other cores while the window opens.
     ClipHeadersAhead = ClipHeaders.ReadAhead(resourceRoot, AudioController.SoundsFolder) };
 var gameOptions = new GameOptions { Is3D = is3D, Notch = notch, Theme = theme, LeftHanded = leftHanded, A4 = a4, InputDevice = inputDevice,
     NoAds = noAds, NoAnalytics = noAnalytics };

@@ -3,7 +3,7 @@ using Fipple.Engine.Audio;
 namespace Fipple.Engine.Resources;
 
 /// <summary>
-/// The WAV headers of one resource folder, read on a worker thread while the window opens, so that loading
+/// The WAV headers of one resource folder, read on worker threads while the window opens, so that loading
 /// the folder's clips later does not read them on the main thread. What a load takes from here is exactly
 /// what it would have read itself.
 /// </summary>
@@ -27,20 +27,20 @@ public sealed class ClipHeaders
         return new ClipHeaders(folder, Task.Run(() =>
         {
             var files = listing.ListFiles(folder, ".wav");
-            // One worker: the window takes a few hundred milliseconds to open, time enough for thousands of
-            // headers, and more threads would only compete with it and cost their memory.
-            var byFile = new Dictionary<string, (AudioClip?, string?)>(files.Length, StringComparer.Ordinal);
-            foreach (var file in files)
+            var headers = new (AudioClip?, string?)[files.Length];
+            Parallel.For(0, files.Length, i =>
             {
-                var clip = WaveFile.ReadClip(file, out var problem);
-                byFile[file] = (clip, problem);
-            }
+                var clip = WaveFile.ReadClip(files[i], out var problem);
+                headers[i] = (clip, problem);
+            });
+            var byFile = new Dictionary<string, (AudioClip?, string?)>(files.Length, StringComparer.Ordinal);
+            for (int i = 0; i < files.Length; i++) byFile[files[i]] = headers[i];
             return byFile;
         }));
     }
 
     /// <summary>Fills in the header (or the problem) of every one of <paramref name="files"/> that was read
-    /// ahead, waiting for the worker if it is not done; a file not read ahead is left as it is.</summary>
+    /// ahead, waiting for the workers if they are not done; a file not read ahead is left as it is.</summary>
     internal void FillIn(string[] files, AudioClip?[] headers, string?[] problems)
     {
         var byFile = _work.GetAwaiter().GetResult();
