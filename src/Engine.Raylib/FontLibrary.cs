@@ -21,20 +21,37 @@ internal sealed class FontLibrary : IDisposable
     private readonly HashSet<string> _reportedNames = new(StringComparer.Ordinal);
     private readonly Log _log;
 
-    private FontLibrary(List<FontFace> faces, int[] ui, int[] music, Log log)
+    private FontLibrary(List<FontFace> faces, int[] ui, int[] music, Log log, HashSet<int>? deferred)
     {
         _faces = faces;
         _ui = new Chain(this, ui);
         _music = new Chain(this, music);
         _log = log;
+        Deferred = deferred ?? new HashSet<int>();
     }
+
+    /// <summary>The listed characters this library was made without (<see cref="IsDeferred"/>); empty when it
+    /// holds them all. <see cref="LoadAll"/> makes the library that has them.</summary>
+    public HashSet<int> Deferred { get; }
+
+    /// <summary>Characters of the CJK blocks. They are most of the text font's atlas (some 13 MB with its
+    /// mipmaps) and only Chinese or Japanese text needs them, so they are rasterised when such a text is first
+    /// drawn rather than at start.</summary>
+    public static bool IsDeferred(int codepoint) => codepoint is >= 0x2E80 and < 0xA000 or >= 0xAC00 and < 0xD7B0
+        or >= 0xF900 and < 0xFB00 or >= 0xFE30 and < 0xFE50 or >= 0xFF00 and < 0xFFF0 or >= 0x20000 and < 0x30000;
+
+    /// <summary>Every listed character of the folder's fonts, rasterised and uploaded now, on the window's
+    /// thread. Problems with the files were said when the fonts were first loaded, so this says none.</summary>
+    public static FontLibrary LoadAll(string folder, Log log) =>
+        Pending.Build(Pending.Rasterize(folder, new List<string>(), only: null), folder, log, quiet: true);
 
     public IReadOnlyList<FontFace> Faces => _faces;
 
     public FontFace Face(int index) => _faces[index];
 
-    /// <summary>Starts rasterising every packaged font of the folder on a worker thread (it may begin before the
-    /// window opens); <see cref="Pending.Finish"/> uploads them on the window's thread.</summary>
+    /// <summary>Starts rasterising every packaged font of the folder, without the <see cref="IsDeferred"/>
+    /// characters, on a worker thread (it may begin before the window opens); <see cref="Pending.Finish"/>
+    /// uploads them on the window's thread.</summary>
     public static Pending StartLoading(string folder) => new(folder);
 
     /// <summary>Fonts being rasterised.</summary>
@@ -44,11 +61,12 @@ internal sealed class FontLibrary : IDisposable
         private readonly string _folder;
         // Said when the fonts are finished, in the host's log, which may not exist yet while they are made.
         private readonly List<string> _warnings = new();
+        private readonly HashSet<int> _deferred = new();
 
         internal Pending(string folder)
         {
             _folder = folder;
-            _work = Task.Run(() => Rasterize(folder, _warnings, only: null));
+            _work = Task.Run(() => Rasterize(folder, _warnings, only: null, _deferred));
         }
 
         /// <summary>The font folder.</summary>
@@ -62,7 +80,7 @@ internal sealed class FontLibrary : IDisposable
         {
             var rasterized = _work.GetAwaiter().GetResult();
             foreach (var warning in _warnings) log.Warning(warning);
-            return Build(rasterized, _folder, log);
+            return Build(rasterized, _folder, log, deferred: _deferred);
         }
 
         /// <summary>A small library of just <paramref name="codepoints"/> from the folder's fonts, made and
@@ -72,7 +90,8 @@ internal sealed class FontLibrary : IDisposable
         public static FontLibrary Subset(string folder, IReadOnlySet<int> codepoints, Log log) =>
             Build(Rasterize(folder, new List<string>(), codepoints), folder, log, quiet: true);
 
-        private static FontLibrary Build(List<(string File, FontFace.Rasterized? Font)> rasterized, string folder, Log log, bool quiet = false)
+        internal static FontLibrary Build(List<(string File, FontFace.Rasterized? Font)> rasterized, string folder, Log log, bool quiet = false,
+            HashSet<int>? deferred = null)
         {
             var faces = new List<FontFace>();
             var ui = new List<int>();
@@ -101,10 +120,12 @@ internal sealed class FontLibrary : IDisposable
                 ui.Add(faces.Count);
                 faces.Add(FontFace.BuiltIn());
             }
-            return new FontLibrary(faces, ui.Concat(music).ToArray(), music.Concat(ui).ToArray(), log);
+            return new FontLibrary(faces, ui.Concat(music).ToArray(), music.Concat(ui).ToArray(), log, deferred);
         }
 
-        private static List<(string, FontFace.Rasterized?)> Rasterize(string folder, List<string> warnings, IReadOnlySet<int>? only)
+        // With deferred, the IsDeferred characters are left out and named there.
+        internal static List<(string, FontFace.Rasterized?)> Rasterize(string folder, List<string> warnings, IReadOnlySet<int>? only,
+            HashSet<int>? deferred = null)
         {
             var result = new List<(string, FontFace.Rasterized?)>();
             if (!Directory.Exists(folder)) return result;
@@ -124,6 +145,13 @@ internal sealed class FontLibrary : IDisposable
                 {
                     // A subset leaves out the fonts it needs nothing from.
                     codepoints = Array.FindAll(codepoints, only.Contains);
+                    if (codepoints.Length == 0) continue;
+                }
+                if (deferred != null)
+                {
+                    foreach (int cp in codepoints)
+                        if (IsDeferred(cp)) deferred.Add(cp);
+                    codepoints = Array.FindAll(codepoints, cp => !IsDeferred(cp));
                     if (codepoints.Length == 0) continue;
                 }
                 // A few characters may all be blank in a sound font (a space, or ones it lacks): only the

@@ -31,6 +31,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly Action<int> _reportMissing;
     private FontLibrary? _fonts;
     private FontLibrary.Pending? _pendingFonts;
+    private string? _fontFolder;
     // The first frame's small library, while the full one is still being rasterised.
     private HashSet<int>? _subset;
     private Log? _log;
@@ -38,7 +39,12 @@ internal sealed class UiRenderer : IDisposable
     public UiRenderer() => _reportMissing = cp => _fonts?.ReportMissing(cp);
 
     /// <summary>Starts rasterising the fonts of a folder in the background, so that the first label does not wait long.</summary>
-    public void Preload(string fontFolder) => _pendingFonts ??= FontLibrary.StartLoading(fontFolder);
+    public void Preload(string fontFolder)
+    {
+        if (_pendingFonts != null || _fonts != null) return;
+        _fontFolder = fontFolder;
+        _pendingFonts = FontLibrary.StartLoading(fontFolder);
+    }
 
     /// <summary>Starts rasterising the host's packaged fonts, unless a folder was given before.</summary>
     public void Preload(GameHost host)
@@ -75,9 +81,39 @@ internal sealed class UiRenderer : IDisposable
         _fonts?.Dispose();
         _fonts = _pendingFonts.Finish(host.Log);
         _pendingFonts = null;
+        // A first screen in Chinese or Japanese goes on with every character at once.
+        bool needsAll = false;
+        foreach (int cp in _subset) needsAll |= _fonts.Deferred.Contains(cp);
         _subset = null;
+        if (needsAll) LoadAllGlyphs(host);
         // Layouts name the small library's faces.
         _texts = new ConditionalWeakTable<Text, CachedText>();
+    }
+
+    // The library without the CJK characters gives way to the one with them, before the frame that first
+    // draws such a text: a few tenths of a second once, where the screen changes anyway.
+    private void LoadAllGlyphs(GameHost host)
+    {
+        var all = FontLibrary.LoadAll(_fontFolder!, host.Log);
+        _fonts?.Dispose();
+        _fonts = all;
+        _texts = new ConditionalWeakTable<Text, CachedText>();
+        host.Log.Info("Fonts: the Chinese and Japanese characters are loaded, as a text needs them.");
+    }
+
+    private bool DrawListNeeds(HashSet<int> characters)
+    {
+        foreach (ref readonly var item in _drawList.Items)
+        {
+            if (item.Graphic is not Text text) continue;
+            var s = text.Content;
+            for (int i = 0; i < s.Length; i++)
+            {
+                int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
+                if (characters.Contains(cp)) return true;
+            }
+        }
+        return false;
     }
 
     private void AddCodepoints(HashSet<int> set)
@@ -119,6 +155,7 @@ internal sealed class UiRenderer : IDisposable
         _drawList.Build(host);
         if (_drawList.Count == 0) return;
         if (_subset != null && !SubsetCovers()) FinishFonts(host, wait: true);
+        if (_subset == null && _fonts is { Deferred.Count: > 0 } fonts && DrawListNeeds(fonts.Deferred)) LoadAllGlyphs(host);
         _painter.PixelScale = pixelScale;
         var screen = host.Screen;
         foreach (ref readonly var item in _drawList.Items)

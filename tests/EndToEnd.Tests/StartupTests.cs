@@ -103,6 +103,27 @@ public sealed class StartupTests(ITestOutputHelper output)
         Assert.DoesNotContain("No audio device", app.ReadLog());
     }
 
+    // The CJK characters are most of the text atlas: an English screen never loads them, a Japanese one
+    // loads them for its first screen and draws every character.
+    [WindowFact]
+    public void The_CJK_characters_are_loaded_only_when_a_text_needs_them()
+    {
+        const string Loaded = "Fonts: the Chinese and Japanese characters are loaded";
+        using var x = XvfbServer.Start();
+        using (var english = AppRun.Start(x, pulse: null, "--language", "English"))
+        {
+            english.WaitForWindow(TimeSpan.FromSeconds(30));
+            var (_, sawMain) = english.WaitForScreen(IsMainScreen, TimeSpan.FromSeconds(15));
+            Assert.True(sawMain, $"the main screen did not come up\n{english.Process.Errors}");
+            Assert.DoesNotContain(Loaded, english.ReadLog());
+        }
+        using var japanese = AppRun.Start(x, pulse: null, "--language", "Japanese");
+        japanese.WaitForWindow(TimeSpan.FromSeconds(30));
+        Assert.True(Poll.Until(() => japanese.ReadLog().Contains(Loaded, StringComparison.Ordinal), 20), $"no CJK load\n{japanese.ReadLog()}");
+        Assert.Single(japanese.ReadLog().Split('\n'), line => line.Contains(Loaded));
+        Assert.DoesNotContain("No packaged font has the character", japanese.ReadLog());
+    }
+
     // Regions of the 1080x1920 layout as fractions of the window: the emblem in the middle of the upper
     // half, the app's name below it.
     private static (int, int, int, int) EmblemArea(RgbImage s) => (s.Width / 3, s.Height / 6, s.Width / 3, s.Height / 2);

@@ -44,6 +44,22 @@ public sealed class FontFilesTests
         finally { File.Delete(file); }
     }
 
+    // The start-up load leaves the CJK characters for later: exactly those of the lists, never a sign the
+    // Latin, Cyrillic or music text needs (the sharp, the flat, the clef).
+    [Fact]
+    public void The_start_up_load_leaves_out_exactly_the_CJK_characters_of_the_lists()
+    {
+        var deferred = new HashSet<int>();
+        var rasterized = FontLibrary.Pending.Rasterize(FontsFolder, new List<string>(), only: null, deferred);
+
+        // The packaged lists hold CJK punctuation, kana and ideographs (U+3000 on) and full-width forms.
+        var listed = Directory.GetFiles(FontsFolder, "*.codepoints.txt").SelectMany(FontLibrary.ReadCodepoints).ToHashSet();
+        Assert.Equal(listed.Where(cp => cp is >= 0x3000 and < 0xA000 or >= 0xFF00 and < 0xFFF0).Order(), deferred.Order());
+        Assert.True(deferred.Count > 300, $"{deferred.Count} deferred");
+        Assert.DoesNotContain(deferred, cp => cp is 0x266F or 0x266D or 0x1D11E or 'A' or 0x0414 or 0x00E8 or 0x2026);
+        Assert.Equal(2, rasterized.Count(r => r.Item2 != null));
+    }
+
     [Theory]
     [InlineData("empty")]
     [InlineData("cut to its tables")]
