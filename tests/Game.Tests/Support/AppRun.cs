@@ -89,8 +89,13 @@ public sealed class AppRun : IDisposable
         WaitForAnalytics();
         Host.Scenes.LoadScene(nameof(Scenes.MainScene));
         Test.Step();
+        MainSceneStartTime = Host.Time.Time;
         SettleAds();
     }
+
+    /// <summary>The game time of the frame in which <see cref="LoadMainScene"/> started the main scene: the
+    /// frames that settle the ads after it take a machine-dependent share of the game's timers.</summary>
+    public double MainSceneStartTime { get; private set; }
 
     /// <summary>Runs the few frames in which the ads service's work on other threads comes back (the
     /// banner shows its first tip, or has failed), so that a test starts from a settled screen.</summary>

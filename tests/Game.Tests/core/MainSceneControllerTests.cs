@@ -250,7 +250,8 @@ public class MainSceneControllerTests
         Assert.True(prompt.IsInitialized);
         Assert.Equal(0, prompt.OfferCount);
 
-        app.Test.StepSeconds(9.9);
+        // Ten seconds from the main scene's start, however many frames settling the ads took.
+        app.Test.StepSeconds(9.9 - (app.Host.Time.Time - app.MainSceneStartTime));
         Assert.Equal(0, prompt.OfferCount);
         app.Test.StepSeconds(0.2);
         Assert.Equal(1, prompt.OfferCount);

@@ -41,7 +41,8 @@ public class RatingPromptTests
         using var app = Started(earlierStarts, daysSinceFirst, daysSincePostponed, done);
         var prompt = Prompt(app);
         Assert.False(prompt.IsShowing);
-        app.Test.StepSeconds(9.9);
+        // Ten seconds from the main scene's start, however many frames settling the ads took.
+        app.Test.StepSeconds(9.9 - (app.Host.Time.Time - app.MainSceneStartTime));
         Assert.False(prompt.IsShowing);
         app.Test.StepSeconds(0.2);
 
