@@ -101,7 +101,9 @@ internal sealed class UiRenderer : IDisposable
         host.Log.Info("Fonts: the Chinese and Japanese characters are loaded, as a text needs them.");
     }
 
-    private bool DrawListNeeds(HashSet<int> characters)
+    // True when a text of the draw list has a character (line breaks aside) that is in the set, or with
+    // inSet false, one that is not.
+    private bool DrawListHas(HashSet<int> characters, bool inSet)
     {
         foreach (ref readonly var item in _drawList.Items)
         {
@@ -110,7 +112,7 @@ internal sealed class UiRenderer : IDisposable
             for (int i = 0; i < s.Length; i++)
             {
                 int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
-                if (characters.Contains(cp)) return true;
+                if (cp != '\n' && characters.Contains(cp) == inSet) return true;
             }
         }
         return false;
@@ -133,20 +135,7 @@ internal sealed class UiRenderer : IDisposable
         set.Add('?');
     }
 
-    private bool SubsetCovers()
-    {
-        foreach (ref readonly var item in _drawList.Items)
-        {
-            if (item.Graphic is not Text text) continue;
-            var s = text.Content;
-            for (int i = 0; i < s.Length; i++)
-            {
-                int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
-                if (cp != '\n' && !_subset!.Contains(cp)) return false;
-            }
-        }
-        return true;
-    }
+    private bool SubsetCovers() => !DrawListHas(_subset!, inSet: false);
 
     public int UploadedPictures => _pictures.UploadedCount;
 
@@ -155,7 +144,7 @@ internal sealed class UiRenderer : IDisposable
         _drawList.Build(host);
         if (_drawList.Count == 0) return;
         if (_subset != null && !SubsetCovers()) FinishFonts(host, wait: true);
-        if (_subset == null && _fonts is { Deferred.Count: > 0 } fonts && DrawListNeeds(fonts.Deferred)) LoadAllGlyphs(host);
+        if (_subset == null && _fonts is { Deferred.Count: > 0 } fonts && DrawListHas(fonts.Deferred, inSet: true)) LoadAllGlyphs(host);
         _painter.PixelScale = pixelScale;
         var screen = host.Screen;
         foreach (ref readonly var item in _drawList.Items)
