@@ -70,6 +70,8 @@ public sealed class PulseServer : IDisposable
         ["XDG_RUNTIME_DIR"] = folder,
         ["PULSE_STATE_PATH"] = folder,
         ["HOME"] = folder,
+        // The server and its clients keep their cookie under the configuration folder: never the user's.
+        ["XDG_CONFIG_HOME"] = folder,
     };
 
     /// <summary>Kills the server at once (SIGKILL) while its clients still run.</summary>
