@@ -6,6 +6,7 @@ namespace Fipple.Measure;
 internal static partial class XTest
 {
     private const ulong KeysymUp = 0xFF52;
+    private const ulong KeysymDown = 0xFF54;
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
@@ -24,13 +25,18 @@ internal static partial class XTest
 
     /// <summary>Presses (or releases) the Up key on a display (":91"). The name is passed on: the runtime's
     /// environment variables are not the native library's.</summary>
-    public static void Up(string name, bool press)
+    public static void Up(string name, bool press) => Key(name, KeysymUp, press);
+
+    /// <summary>Presses (or releases) the Down key.</summary>
+    public static void Down(string name, bool press) => Key(name, KeysymDown, press);
+
+    private static void Key(string name, ulong keysym, bool press)
     {
         var display = XOpenDisplay(name);
         if (display == IntPtr.Zero) throw new InvalidOperationException("no X display");
         try
         {
-            XTestFakeKeyEvent(display, XKeysymToKeycode(display, KeysymUp), press ? 1 : 0, 0);
+            XTestFakeKeyEvent(display, XKeysymToKeycode(display, keysym), press ? 1 : 0, 0);
             XFlush(display);
         }
         finally { XCloseDisplay(display); }

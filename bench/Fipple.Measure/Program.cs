@@ -6,6 +6,7 @@ using Fipple.Measure;
 // Measures the app against the floor (bench/Floor) in one run under Xvfb with a PulseAudio null sink, the
 // subjects interleaved round by round, and prints the figures with their ratios as a markdown table.
 //   dotnet run -c Release --project bench/Fipple.Measure -- [--rounds N] [--size WxH] [--out FILE.md] [--ready-to-run]
+//     [--key-presses N]   (key press to sound only: N presses a run, the floor and the app)
 // Needs xvfb, xauth, xdotool, pulseaudio, pulseaudio-utils, and the GL packages of the end-to-end tests.
 
 var options = Options.Parse(args);
@@ -22,9 +23,12 @@ try
     string floorDir = Publish(Path.Combine(repo, "bench/Floor/Floor.csproj"), Path.Combine(work.FullName, "floor"), shipped ? script : null);
     string appDir = Publish(Path.Combine(repo, "src/Game/Game.csproj"), Path.Combine(work.FullName, "app"), shipped ? script : null);
     string tenfoldDir = Path.Combine(work.FullName, "app-tenfold");
-    CopyFolder(appDir, tenfoldDir, skip: "Resources");
-    Console.WriteLine("writing the ten-times content...");
-    Run("dotnet", $"run -c Release --project \"{Path.Combine(repo, "bench/Fipple.Bench")}\" -- --write-tenfold \"{Path.Combine(tenfoldDir, "Resources")}\"");
+    if (options.KeyPresses == 0)
+    {
+        CopyFolder(appDir, tenfoldDir, skip: "Resources");
+        Console.WriteLine("writing the ten-times content...");
+        Run("dotnet", $"run -c Release --project \"{Path.Combine(repo, "bench/Fipple.Bench")}\" -- --write-tenfold \"{Path.Combine(tenfoldDir, "Resources")}\"");
+    }
 
     var display = Xvfb.Start(options.Width + 64, options.Height + 64, children);
     Environment.SetEnvironmentVariable("DISPLAY", display);
@@ -38,6 +42,25 @@ try
         new Subject("app", Path.Combine(appDir, "Fipple"), $"--size {options.Size} --settings-dir \"{Path.Combine(work.FullName, "settings")}\"", App: true),
         new Subject("app, ten times the content", Path.Combine(tenfoldDir, "Fipple"), $"--size {options.Size} --settings-dir \"{Path.Combine(work.FullName, "settings-tenfold")}\"", App: true),
     };
+    if (options.KeyPresses > 0)
+    {
+        // Key press to sound only, many presses a run: the floor and the app, alternately, a run each round.
+        var times = new Dictionary<string, List<double>> { ["floor"] = new(), ["app"] = new() };
+        for (int round = 0; round < options.Rounds; round++)
+            foreach (var subject in round % 2 == 0 ? subjects[..2] : new[] { subjects[1], subjects[0] })
+            {
+                var presses = KeyPresses(subject, capture, display, options.KeyPresses);
+                times[subject.Name].AddRange(presses);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} {subject.Name}: {string.Join(" ", presses.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture)))}"));
+            }
+        foreach (var (name, list) in times)
+        {
+            list.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name}: key to sound median {list[list.Count / 2]:0.0} ms, mean {list.Average():0.0} ms, quartiles {list[list.Count / 4]:0.0} and {list[3 * list.Count / 4]:0.0} ms, {list.Count} presses"));
+        }
+        return 0;
+    }
     var results = subjects.ToDictionary(s => s.Name, _ => new List<RunResult>());
     for (int round = 0; round < options.Rounds; round++)
     {
@@ -135,6 +158,39 @@ static RunResult Measure(Subject subject, SinkCapture capture, string display)
     finally { run.Dispose(); }
 }
 
+// Key press to the first sample at the sink, pressed again and again in one run of the subject: Up and
+// Down in turn (each a step and a note for the app), one after the clip has ended, once its main screen has settled.
+static List<double> KeyPresses(Subject subject, SinkCapture capture, string display, int count)
+{
+    var run = Child.Start(subject);
+    var times = new List<double>();
+    var jitter = new Random(count);
+    try
+    {
+        run.WaitForLine("timing: first frame", TimeSpan.FromSeconds(30));
+        run.SleepUntil(8);
+        run.Focus();
+        Thread.Sleep(300);
+        for (int i = 0; i < count; i++)
+        {
+            capture.Clear();
+            long pressed = Stopwatch.GetTimestamp();
+            bool up = i % 2 == 0;
+            if (up) XTest.Up(display, press: true); else XTest.Down(display, press: true);
+            Thread.Sleep(150);
+            if (up) XTest.Up(display, press: false); else XTest.Down(display, press: false);
+            Thread.Sleep(600);
+            if (capture.FirstLoudAfter(pressed, 300) is { } ms) times.Add(ms);
+            // The two-second clip has ended before the next press, which falls at a new point of the sound
+            // server's and the subject's cycles.
+            Thread.Sleep(2000 + jitter.Next(0, 100));
+        }
+        run.Terminate();
+        return times;
+    }
+    finally { run.Dispose(); }
+}
+
 static double QuitAt(Subject subject, double seconds)
 {
     var run = Child.Start(subject);
@@ -169,7 +225,7 @@ internal sealed record RunResult(double LaunchMs, double? ReadyMs, double RssMb,
         $"first frame {LaunchMs:0} ms, ready {ReadyMs?.ToString("0.0", CultureInfo.InvariantCulture) ?? "-"} ms, RSS {RssMb:0.0} MB, idle CPU {IdleCpuPercent:0.0}%, key to sound {KeyToSoundMs?.ToString("0.0", CultureInfo.InvariantCulture) ?? "none"} ms, quit {QuitMs:0} ms");
 }
 
-internal sealed record Options(int Rounds, int Width, int Height, string? Out, bool ReadyToRun)
+internal sealed record Options(int Rounds, int Width, int Height, string? Out, bool ReadyToRun, int KeyPresses)
 {
     public string Size => $"{Width}x{Height}";
 
@@ -178,6 +234,7 @@ internal sealed record Options(int Rounds, int Width, int Height, string? Out, b
         int rounds = 5, width = 1080, height = 1920;
         string? output = null;
         bool readyToRun = false;
+        int keyPresses = 0;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -190,10 +247,11 @@ internal sealed record Options(int Rounds, int Width, int Height, string? Out, b
                     break;
                 case "--out": output = Path.GetFullPath(args[++i]); break;
                 case "--ready-to-run": readyToRun = true; break;
+                case "--key-presses": keyPresses = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(rounds, width, height, output, readyToRun);
+        return new Options(rounds, width, height, output, readyToRun, keyPresses);
     }
 }
 

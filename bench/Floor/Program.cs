@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 
 // The floor: what any raylib app of this window size pays. The same window flags as the app, the sound
-// device open, one text drawn every frame, one clip played when Up is pressed. With FIPPLE_TRACE_TIMING=1
+// device open, one text drawn every frame, one clip played when Up or Down is pressed. With FIPPLE_TRACE_TIMING=1
 // it prints the first drawn frame's time in the app's format, so the harness reads both the same way.
 //   FippleFloor [--size WxH] [--sound FILE.wav]
 
@@ -35,7 +35,7 @@ if (hasSound) sound = Raylib.LoadSound(soundFile!);
 bool first = true;
 while (!quit && !Raylib.WindowShouldClose())
 {
-    if (hasSound && Raylib.IsKeyPressed(KeyboardKey.Up)) Raylib.PlaySound(sound);
+    if (hasSound && (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.Down))) Raylib.PlaySound(sound);
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(250, 246, 238, 255));
     Raylib.DrawText("Fipple floor", 40, 40, 48, new Color(61, 43, 31, 255));

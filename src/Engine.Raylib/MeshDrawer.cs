@@ -52,7 +52,8 @@ internal sealed unsafe class MeshDrawer : IDisposable
     private Material _material;
     private bool _ready;
 
-    public void Draw(GameHost host)
+    /// <summary>Draws the meshes; false when the frame had none to draw (then only the clear is beneath the UI).</summary>
+    public bool Draw(GameHost host)
     {
         var camera = EngineCamera.ForMeshes(host);
         if (camera?.Background is { } background)
@@ -64,9 +65,9 @@ internal sealed unsafe class MeshDrawer : IDisposable
         var all = host.Objects.AllComponents;
         for (int i = 0; i < all.Count; i++)
             if (all[i] is MeshRenderer r && r.IsActiveAndEnabled && r.Mesh is { Positions.Length: > 0 }) _renderers.Add(r);
-        if (_renderers.Count == 0 || camera == null) return;
+        if (_renderers.Count == 0 || camera == null) return false;
         var area = PixelArea(camera, host.Screen);
-        if (area.W <= 0 || area.H <= 0) return;
+        if (area.W <= 0 || area.H <= 0) return false;
         EnsureMaterial();
 
         Rlgl.DrawRenderBatchActive();
@@ -93,6 +94,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
         Rl.EndMode3D();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        return true;
     }
 
     /// <summary>The camera's viewport in framebuffer pixels from the lower-left corner (the whole framebuffer without one).</summary>

@@ -190,6 +190,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         if (_options.WindowClass != null) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        SoftwareRasterizer.LeaveCoresFree();
 
         // raylib keeps the working directory of window creation as the place of its F12 screenshots and
         // Ctrl+F12 recordings; open the window from a folder of our own so they never land elsewhere.
@@ -236,8 +237,8 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private void DrawFrame(GameHost host)
     {
         Rl.ClearBackground(new Color(0, 0, 0, 255));
-        _meshes.Draw(host);
-        _ui.Draw(host, PixelScale());
+        bool meshes = _meshes.Draw(host);
+        _ui.Draw(host, PixelScale(), mayClear: !meshes);
     }
 
     /// <summary>Framebuffer pixels per screen unit (above 1 on high-density screens).</summary>

@@ -5,6 +5,7 @@ using Fipple.Engine.Logging;
 using Fipple.Engine.Objects;
 using Fipple.Engine.UI;
 using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
 using EngineColor = Fipple.Engine.Rendering.Color;
 using Image = Fipple.Engine.UI.Image;
 
@@ -139,7 +140,10 @@ internal sealed class UiRenderer : IDisposable
 
     public int UploadedPictures => _pictures.UploadedCount;
 
-    public void Draw(GameHost host, float pixelScale)
+    /// <summary>Draws the UI over what is in the framebuffer. With <paramref name="mayClear"/> (nothing is
+    /// drawn beneath it), a first picture-less rectangle that covers the whole screen opaquely becomes the
+    /// clear colour: software GL fills a cleared framebuffer many times faster than it blends a quad over it.</summary>
+    public void Draw(GameHost host, float pixelScale, bool mayClear = false)
     {
         _drawList.Build(host);
         if (_drawList.Count == 0) return;
@@ -147,7 +151,13 @@ internal sealed class UiRenderer : IDisposable
         if (_subset == null && _fonts is { Deferred.Count: > 0 } fonts && DrawListHas(fonts.Deferred, inSet: true)) LoadAllGlyphs(host);
         _painter.PixelScale = pixelScale;
         var screen = host.Screen;
-        foreach (ref readonly var item in _drawList.Items)
+        var items = _drawList.Items;
+        if (mayClear && Backdrop(items[0], host) is { } backdrop)
+        {
+            Rl.ClearBackground(backdrop);
+            items = items[1..];
+        }
+        foreach (ref readonly var item in items)
         {
             float scale = item.Canvas.ScaleFactor;
             var toScreen = ToScreen(item.LocalToWorld, scale, screen);
@@ -159,6 +169,25 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         _painter.Finish();
+    }
+
+    // The colour of an item that fills the whole screen with one opaque colour, unclipped and unrotated.
+    private static Color? Backdrop(in UiDrawItem item, GameHost host)
+    {
+        if (item.Graphic is not Image { Shape: ImageShape.Rectangle } image || item.Clip != null) return null;
+        if (image.Picture is { FilePath.Length: > 0 }) return null;
+        var color = ToRaylib(host.Colors.Resolve(image.Color));
+        if (color.A != 255) return null;
+        var m = ToScreen(item.LocalToWorld, item.Canvas.ScaleFactor, host.Screen);
+        if (Math.Abs(m.M12) > 1e-4f || Math.Abs(m.M21) > 1e-4f) return null;
+        var r = item.LocalRect;
+        var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var screen = host.Screen;
+        const float slack = 0.01f;
+        bool covers = Math.Min(a.X, b.X) <= slack && Math.Min(a.Y, b.Y) <= slack
+            && Math.Max(a.X, b.X) >= screen.Width - slack && Math.Max(a.Y, b.Y) >= screen.Height - slack;
+        return covers ? color : null;
     }
 
     private void DrawImage(Image image, RectF rect, Matrix3x2 toScreen, GameHost host)

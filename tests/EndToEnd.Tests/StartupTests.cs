@@ -43,6 +43,33 @@ public sealed class StartupTests(ITestOutputHelper output)
         Assert.DoesNotContain("ALSA lib", app.Process.Errors);
     }
 
+    // Without a GPU the window draws through Mesa's llvmpipe, which would start a thread for every core.
+    [WindowTheory]
+    [InlineData(null)]
+    [InlineData("3")]
+    public void The_software_rasteriser_leaves_half_the_cores_to_the_sound_unless_told_otherwise(string? asked)
+    {
+        using var x = XvfbServer.Start();
+        var (program, leading) = GameExecutable.Command();
+        using var app = AppRun.StartProgram(x, pulse: null, program, leading, new Dictionary<string, string?> { ["LP_NUM_THREADS"] = asked });
+        app.WaitForWindow(TimeSpan.FromSeconds(30));
+        int expected = asked != null ? int.Parse(asked, System.Globalization.CultureInfo.InvariantCulture) : Math.Max(1, Environment.ProcessorCount / 2);
+        int threads = 0;
+        Assert.True(Poll.Until(() => (threads = RasterThreads(app.Process.Id)) == expected, 10),
+            $"{threads} llvmpipe threads on {Environment.ProcessorCount} cores, expected {expected}\n{app.Process.Errors}");
+    }
+
+    private static int RasterThreads(int pid)
+    {
+        int count = 0;
+        foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+        {
+            try { if (File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe-", StringComparison.Ordinal)) count++; }
+            catch (IOException) { }
+        }
+        return count;
+    }
+
     [WindowFact]
     public void A_resized_window_is_laid_out_again_to_its_edges_and_a_terminal_s_SIGTERM_quits_cleanly()
     {
