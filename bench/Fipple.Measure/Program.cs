@@ -6,7 +6,8 @@ using Fipple.Measure;
 // Measures the app against the floor (bench/Floor) in one run under Xvfb with a PulseAudio null sink, the
 // subjects interleaved round by round, and prints the figures with their ratios as a markdown table.
 //   dotnet run -c Release --project bench/Fipple.Measure -- [--rounds N] [--size WxH] [--out FILE.md] [--ready-to-run]
-//     [--key-presses N]   (key press to sound only: N presses a run, the floor and the app)
+//     [--presses-per-run N]   (key presses a run of the floor and the app, 4 unless told)
+//     [--key-presses N]       (key press to sound only: N presses a run, the floor and the app)
 // Needs xvfb, xauth, xdotool, pulseaudio, pulseaudio-utils, and the GL packages of the end-to-end tests.
 
 var options = Options.Parse(args);
@@ -68,7 +69,8 @@ try
         for (int k = 0; k < subjects.Length; k++)
         {
             var subject = subjects[(k + round) % subjects.Length];
-            var result = Measure(subject, capture, display);
+            // The ten-times content is measured for its start and memory; its key presses are not reported.
+            var result = Measure(subject, capture, display, subject.Name == "app, ten times the content" ? 1 : options.PressesPerRun);
             results[subject.Name].Add(result);
             Console.WriteLine($"round {round + 1} {subject.Name}: {result}");
             if (result.Trace.Length > 0) Console.WriteLine("  " + result.Trace);
@@ -122,8 +124,9 @@ static void CopyFolder(string from, string to, string? skip = null)
 }
 
 // One run: launch to first frame, main screen ready, resident memory at 10 s, process CPU from 10 to 15 s
-// (the main screen idle), key press to the first sample at the sink, and the time to exit on SIGTERM.
-static RunResult Measure(Subject subject, SinkCapture capture, string display)
+// (the main screen idle), key press to the first sample at the sink (Up and Down in turn, as often as
+// asked), and the time to exit on SIGTERM.
+static RunResult Measure(Subject subject, SinkCapture capture, string display, int presses)
 {
     var run = Child.Start(subject);
     try
@@ -144,13 +147,14 @@ static RunResult Measure(Subject subject, SinkCapture capture, string display)
 
         run.Focus();
         Thread.Sleep(300);
-        capture.Clear();
-        long pressed = Stopwatch.GetTimestamp();
-        XTest.Up(display, press: true);
-        Thread.Sleep(150);
-        XTest.Up(display, press: false);
-        Thread.Sleep(600);
-        double? keyToSound = capture.FirstLoudAfter(pressed, 300);
+        var keyToSound = new List<double>();
+        var jitter = new Random(presses);
+        for (int i = 0; i < presses; i++)
+        {
+            // After the clip before it has ended, at a new point of the sound server's and the subject's cycles.
+            if (i > 0) Thread.Sleep(2000 + jitter.Next(0, 100));
+            if (PressAndListen(capture, display, up: i % 2 == 0) is { } ms) keyToSound.Add(ms);
+        }
 
         double quit = run.Terminate();
         return new RunResult(launch, ready, rss, cpu, keyToSound, quit, subject.App ? first[(first.IndexOf("timing:", StringComparison.Ordinal) + 8)..] : "");
@@ -173,22 +177,25 @@ static List<double> KeyPresses(Subject subject, SinkCapture capture, string disp
         Thread.Sleep(300);
         for (int i = 0; i < count; i++)
         {
-            capture.Clear();
-            long pressed = Stopwatch.GetTimestamp();
-            bool up = i % 2 == 0;
-            if (up) XTest.Up(display, press: true); else XTest.Down(display, press: true);
-            Thread.Sleep(150);
-            if (up) XTest.Up(display, press: false); else XTest.Down(display, press: false);
-            Thread.Sleep(600);
-            if (capture.FirstLoudAfter(pressed, 300) is { } ms) times.Add(ms);
-            // The two-second clip has ended before the next press, which falls at a new point of the sound
-            // server's and the subject's cycles.
-            Thread.Sleep(2000 + jitter.Next(0, 100));
+            if (i > 0) Thread.Sleep(2000 + jitter.Next(0, 100));
+            if (PressAndListen(capture, display, up: i % 2 == 0) is { } ms) times.Add(ms);
         }
         run.Terminate();
         return times;
     }
     finally { run.Dispose(); }
+}
+
+// One press of Up (or Down), held 150 ms: the milliseconds to the first loud sample at the sink, if any.
+static double? PressAndListen(SinkCapture capture, string display, bool up)
+{
+    capture.Clear();
+    long pressed = Stopwatch.GetTimestamp();
+    if (up) XTest.Up(display, press: true); else XTest.Down(display, press: true);
+    Thread.Sleep(150);
+    if (up) XTest.Up(display, press: false); else XTest.Down(display, press: false);
+    Thread.Sleep(600);
+    return capture.FirstLoudAfter(pressed, 300);
 }
 
 static double QuitAt(Subject subject, double seconds)
@@ -219,13 +226,16 @@ static double Parse(string line, string start, string end, string? afterMarker =
 
 internal sealed record Subject(string Name, string Executable, string Arguments, bool App);
 
-internal sealed record RunResult(double LaunchMs, double? ReadyMs, double RssMb, double IdleCpuPercent, double? KeyToSoundMs, double QuitMs, string Trace)
+internal sealed record RunResult(double LaunchMs, double? ReadyMs, double RssMb, double IdleCpuPercent, IReadOnlyList<double> KeyToSound, double QuitMs, string Trace)
 {
+    /// <summary>The run's median key press to sound, if any press was heard.</summary>
+    public double? KeyToSoundMs => KeyToSound.Count == 0 ? null : KeyToSound.Order().ElementAt(KeyToSound.Count / 2);
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"first frame {LaunchMs:0} ms, ready {ReadyMs?.ToString("0.0", CultureInfo.InvariantCulture) ?? "-"} ms, RSS {RssMb:0.0} MB, idle CPU {IdleCpuPercent:0.0}%, key to sound {KeyToSoundMs?.ToString("0.0", CultureInfo.InvariantCulture) ?? "none"} ms, quit {QuitMs:0} ms");
 }
 
-internal sealed record Options(int Rounds, int Width, int Height, string? Out, bool ReadyToRun, int KeyPresses)
+internal sealed record Options(int Rounds, int Width, int Height, string? Out, bool ReadyToRun, int KeyPresses, int PressesPerRun)
 {
     public string Size => $"{Width}x{Height}";
 
@@ -234,7 +244,7 @@ internal sealed record Options(int Rounds, int Width, int Height, string? Out, b
         int rounds = 5, width = 1080, height = 1920;
         string? output = null;
         bool readyToRun = false;
-        int keyPresses = 0;
+        int keyPresses = 0, pressesPerRun = 4;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -248,10 +258,11 @@ internal sealed record Options(int Rounds, int Width, int Height, string? Out, b
                 case "--out": output = Path.GetFullPath(args[++i]); break;
                 case "--ready-to-run": readyToRun = true; break;
                 case "--key-presses": keyPresses = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--presses-per-run": pressesPerRun = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(rounds, width, height, output, readyToRun, keyPresses);
+        return new Options(rounds, width, height, output, readyToRun, keyPresses, pressesPerRun);
     }
 }
 

@@ -17,7 +17,12 @@ internal static class Report
         Row(s, "launch to first drawn frame", floor, app, r => r.LaunchMs, "ms", "0", "within 1.2x the floor");
         Row(s, "process CPU, idle main screen (% of a core)", floor, app, r => r.IdleCpuPercent, "%", "0.0", "at most 1/4 of the floor's");
         Row(s, "resident memory after 10 s", floor, app, r => r.RssMb, "MB", "0", "within 1.3x the floor");
-        Row(s, "key press to first sample at the sink", floor, app, r => r.KeyToSoundMs, "ms", "0.0", "not above the floor");
+        // Every press of every run: a single press a run lands on one of the sound server's cycles or the next.
+        var floorKeys = floor.SelectMany(r => r.KeyToSound).Select(v => (double?)v).ToList();
+        var appKeys = app.SelectMany(r => r.KeyToSound).Select(v => (double?)v).ToList();
+        double? fk = Median(floorKeys), ak = Median(appKeys);
+        string keyRatio = fk is > 0 && ak != null ? Invariant($"{ak.Value / fk.Value:0.00}x") : "-";
+        s.AppendLine(Invariant($"| key press to first sample at the sink ({floorKeys.Count} and {appKeys.Count} presses) | {Cell(floorKeys, "ms", "0.0")} | {Cell(appKeys, "ms", "0.0")} | {keyRatio} | not above the floor |"));
         s.AppendLine(Invariant($"| main screen ready after its load began | - | {Cell(app.Select(r => r.ReadyMs), "ms", "0")} | - | within 150 ms |"));
         s.AppendLine(Invariant($"| quit (SIGTERM to exit), at the end of each run | {Cell(floor.Select(r => (double?)r.QuitMs), "ms", "0")} | {Cell(app.Select(r => (double?)r.QuitMs), "ms", "0")} | - | under 200 ms |"));
         s.AppendLine();
