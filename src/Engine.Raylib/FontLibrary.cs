@@ -143,9 +143,10 @@ internal sealed class FontLibrary : IDisposable
                 var codepoints = Capped(ReadCodepoints(listFile), Path.GetFileName(listFile), warnings);
                 if (only != null)
                 {
-                    // A subset leaves out the fonts it needs nothing from.
+                    // A subset leaves out the fonts it needs nothing from, or only a space (which every
+                    // subset asks for, and which raylib cannot pack alone: it has no pixels).
                     codepoints = Array.FindAll(codepoints, only.Contains);
-                    if (codepoints.Length == 0) continue;
+                    if (Array.TrueForAll(codepoints, cp => cp == ' ')) continue;
                 }
                 if (deferred != null)
                 {

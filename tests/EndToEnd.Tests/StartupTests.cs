@@ -41,6 +41,8 @@ public sealed class StartupTests(ITestOutputHelper output)
         Assert.All(log.Split('\n').Where(line => line.Contains("[Warning]")), line => Assert.Contains("No audio device", line));
         Assert.Single(app.Process.Errors.Split('\n'), line => line.Contains("No audio device: sound is off"));
         Assert.DoesNotContain("ALSA lib", app.Process.Errors);
+        // Nor does the window library (a font atlas it could not pack, say).
+        Assert.DoesNotContain("WARNING: FONT", app.Process.Errors);
     }
 
     // Without a GPU the window draws through Mesa's llvmpipe, which would start a thread for every core.
