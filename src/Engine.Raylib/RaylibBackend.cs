@@ -236,7 +236,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
 
     private void DrawFrame(GameHost host)
     {
-        Rl.ClearBackground(new Color(0, 0, 0, 255));
+        Rl.ClearBackground(UiRenderer.Ground);
         bool meshes = _meshes.Draw(host);
         _ui.Draw(host, PixelScale(), mayClear: !meshes);
     }

@@ -140,9 +140,13 @@ internal sealed class UiRenderer : IDisposable
 
     public int UploadedPictures => _pictures.UploadedCount;
 
-    /// <summary>Draws the UI over what is in the framebuffer. With <paramref name="mayClear"/> (nothing is
-    /// drawn beneath it), a first picture-less rectangle that covers the whole screen opaquely becomes the
-    /// clear colour: software GL fills a cleared framebuffer many times faster than it blends a quad over it.</summary>
+    /// <summary>The colour the framebuffer is cleared to before the meshes and the UI.</summary>
+    public static readonly Color Ground = new(0, 0, 0, 255);
+
+    /// <summary>Draws the UI over what is in the framebuffer. With <paramref name="mayClear"/> (nothing but
+    /// <see cref="Ground"/> is beneath it), a first picture-less opaque rectangle over most of the screen
+    /// becomes the clear colour, with the ground drawn again around it: software GL fills a cleared
+    /// framebuffer many times faster than it blends a quad over it.</summary>
     public void Draw(GameHost host, float pixelScale, bool mayClear = false)
     {
         _drawList.Build(host);
@@ -152,9 +156,16 @@ internal sealed class UiRenderer : IDisposable
         _painter.PixelScale = pixelScale;
         var screen = host.Screen;
         var items = _drawList.Items;
-        if (mayClear && Backdrop(items[0], host) is { } backdrop)
+        if (mayClear && Backdrop(items[0], host) is var (color, area))
         {
-            Rl.ClearBackground(backdrop);
+            Rl.ClearBackground(color);
+            // The strips it leaves uncovered keep the ground, as when the rectangle is drawn over it.
+            float right = Math.Max(area.X + area.Width, 0), bottom = Math.Max(area.Y + area.Height, 0);
+            float left = Math.Max(area.X, 0), top = Math.Max(area.Y, 0);
+            if (top > 0) Rl.DrawRectangleRec(new Rectangle(0, 0, screen.Width, top), Ground);
+            if (bottom < screen.Height) Rl.DrawRectangleRec(new Rectangle(0, bottom, screen.Width, screen.Height - bottom), Ground);
+            if (left > 0) Rl.DrawRectangleRec(new Rectangle(0, top, left, bottom - top), Ground);
+            if (right < screen.Width) Rl.DrawRectangleRec(new Rectangle(right, top, screen.Width - right, bottom - top), Ground);
             items = items[1..];
         }
         foreach (ref readonly var item in items)
@@ -171,8 +182,9 @@ internal sealed class UiRenderer : IDisposable
         _painter.Finish();
     }
 
-    // The colour of an item that fills the whole screen with one opaque colour, unclipped and unrotated.
-    private static Color? Backdrop(in UiDrawItem item, GameHost host)
+    // The colour and screen area of an item that fills at least half the screen with one opaque colour,
+    // unclipped and unrotated.
+    private static (Color Color, Rectangle Area)? Backdrop(in UiDrawItem item, GameHost host)
     {
         if (item.Graphic is not Image { Shape: ImageShape.Rectangle } image || item.Clip != null) return null;
         if (image.Picture is { FilePath.Length: > 0 }) return null;
@@ -183,11 +195,12 @@ internal sealed class UiRenderer : IDisposable
         var r = item.LocalRect;
         var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
         var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var area = new Rectangle(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
         var screen = host.Screen;
-        const float slack = 0.01f;
-        bool covers = Math.Min(a.X, b.X) <= slack && Math.Min(a.Y, b.Y) <= slack
-            && Math.Max(a.X, b.X) >= screen.Width - slack && Math.Max(a.Y, b.Y) >= screen.Height - slack;
-        return covers ? color : null;
+        float shownWidth = Math.Min(area.X + area.Width, screen.Width) - Math.Max(area.X, 0);
+        float shownHeight = Math.Min(area.Y + area.Height, screen.Height) - Math.Max(area.Y, 0);
+        bool most = shownWidth > 0 && shownHeight > 0 && shownWidth * shownHeight >= 0.5f * screen.Width * screen.Height;
+        return most ? (color, area) : null;
     }
 
     private void DrawImage(Image image, RectF rect, Matrix3x2 toScreen, GameHost host)
