@@ -145,17 +145,7 @@ static RunResult Measure(Subject subject, SinkCapture capture, string display, i
         run.SleepUntil(15);
         double cpu = (run.CpuSeconds() - cpu0) / 5 * 100;
 
-        run.Focus();
-        Thread.Sleep(300);
-        var keyToSound = new List<double>();
-        var jitter = new Random(presses);
-        for (int i = 0; i < presses; i++)
-        {
-            // After the clip before it has ended, at a new point of the sound server's and the subject's cycles.
-            if (i > 0) Thread.Sleep(2000 + jitter.Next(0, 100));
-            if (PressAndListen(capture, display, up: i % 2 == 0) is { } ms) keyToSound.Add(ms);
-        }
-
+        var keyToSound = Presses(run, capture, display, presses);
         double quit = run.Terminate();
         return new RunResult(launch, ready, rss, cpu, keyToSound, quit, subject.App ? first[(first.IndexOf("timing:", StringComparison.Ordinal) + 8)..] : "");
     }
@@ -167,23 +157,32 @@ static RunResult Measure(Subject subject, SinkCapture capture, string display, i
 static List<double> KeyPresses(Subject subject, SinkCapture capture, string display, int count)
 {
     var run = Child.Start(subject);
-    var times = new List<double>();
-    var jitter = new Random(count);
     try
     {
         run.WaitForLine("timing: first frame", TimeSpan.FromSeconds(30));
         run.SleepUntil(8);
-        run.Focus();
-        Thread.Sleep(300);
-        for (int i = 0; i < count; i++)
-        {
-            if (i > 0) Thread.Sleep(2000 + jitter.Next(0, 100));
-            if (PressAndListen(capture, display, up: i % 2 == 0) is { } ms) times.Add(ms);
-        }
+        var times = Presses(run, capture, display, count);
         run.Terminate();
         return times;
     }
     finally { run.Dispose(); }
+}
+
+// Focuses the subject's window and presses Up and Down in turn: the milliseconds of each press that was
+// heard. Each press comes after the clip before it has ended, at a new point of the sound server's and the
+// subject's cycles.
+static List<double> Presses(Child run, SinkCapture capture, string display, int count)
+{
+    run.Focus();
+    Thread.Sleep(300);
+    var times = new List<double>();
+    var jitter = new Random(count);
+    for (int i = 0; i < count; i++)
+    {
+        if (i > 0) Thread.Sleep(2000 + jitter.Next(0, 100));
+        if (PressAndListen(capture, display, up: i % 2 == 0) is { } ms) times.Add(ms);
+    }
+    return times;
 }
 
 // One press of Up (or Down), held 150 ms: the milliseconds to the first loud sample at the sink, if any.

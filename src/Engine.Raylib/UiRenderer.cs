@@ -183,7 +183,7 @@ internal sealed class UiRenderer : IDisposable
     }
 
     // The colour and screen area of an item that fills at least half the screen with one opaque colour,
-    // unclipped and unrotated.
+    // unclipped and with its edges along the screen's.
     private static (Color Color, Rectangle Area)? Backdrop(in UiDrawItem item, GameHost host)
     {
         if (item.Graphic is not Image { Shape: ImageShape.Rectangle } image || item.Clip != null) return null;
@@ -191,7 +191,7 @@ internal sealed class UiRenderer : IDisposable
         var color = ToRaylib(host.Colors.Resolve(image.Color));
         if (color.A != 255) return null;
         var m = ToScreen(item.LocalToWorld, item.Canvas.ScaleFactor, host.Screen);
-        if (Math.Abs(m.M12) > 1e-4f || Math.Abs(m.M21) > 1e-4f) return null;
+        if (!IsAxisAligned(m)) return null;
         var r = item.LocalRect;
         var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
         var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
