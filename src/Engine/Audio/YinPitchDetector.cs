@@ -233,11 +233,18 @@ public sealed class YinPitchDetector
         // rest grew, the lower note stopped and what sounds of it is the room.
         var (odd, even) = OddAndEven(upper);
         bool oddFell = odd < OddFall * _oddPeak;
-        if (oddFell && du < OddUpper && even > EvenGrowth * _evenHeld && even > odd * EvenOverOdd) return upper;
-        if (du < threshold && !(rising && dl < du / 3) && (_sameReadings < SteadyReadings || EvenArrived(x, upper))) return upper;
+        // Taken outright, an upper note is on no trial (one left from an earlier pair would end it).
+        if (oddFell && du < OddUpper && even > EvenGrowth * _evenHeld && even > odd * EvenOverOdd || du < threshold && !(rising && dl < du / 3) && (_sameReadings < SteadyReadings || EvenArrived(x, upper)))
+        {
+            _trial = 0;
+            return upper;
+        }
         // Coming in: shortly after an attack, or falling reading after reading (unless that was tried on
-        // this pair already and the upper note never became clear).
-        bool coming = falling && (_sinceOnset <= OnsetReadings || _upperFalls >= SteadyFalls - 1 && !_trialFailed);
+        // this pair already and the upper note never became clear); either way with the upper note's sound
+        // grown just now if the held note itself came with the latest attack, since the room then colours
+        // that new note rather than bringing another.
+        bool heldIsNew = _sameReadings <= (long)_sinceOnset + 2;
+        bool coming = falling && (_sinceOnset <= OnsetReadings && EvenArrived(x, upper) || _upperFalls >= SteadyFalls - 1 && !_trialFailed && (!heldIsNew || EvenArrived(x, upper)));
         if (!coming || !(du < UpperTone) || !(du < UpperFall * _halfPeak)) return lower;
         _trial = TrialReadings;
         _trialFrom = du;

@@ -160,9 +160,9 @@ public sealed class YinPitchDetectorTests
     // From 40 ms after each onset few readings are an octave off (the plain search read 0.8, 3.7 and 6.9 %
     // of them so, following the note dying away).
     [Theory]
-    [InlineData(0.3, 0.8)]
-    [InlineData(0.8, 1.6)]
-    [InlineData(1.5, 2.2)]
+    [InlineData(0.3, 0.7)]
+    [InlineData(0.8, 1.4)]
+    [InlineData(1.5, 2.0)]
     public void In_a_reverberant_room_few_readings_after_a_leap_are_an_octave_off(double rt60, double mostPercent)
     {
         int readings = 0, octaveOff = 0;
@@ -186,9 +186,9 @@ public sealed class YinPitchDetectorTests
     // half its notes by their fifth reading (29 ms; the panel shows a note once two readings agree).
     [Theory]
     [InlineData(0.0, 30, 30)]
-    [InlineData(0.3, 29, 28)]
-    [InlineData(0.8, 25, 25)]
-    [InlineData(1.5, 17, 20)]
+    [InlineData(0.3, 29, 29)]
+    [InlineData(0.8, 26, 28)]
+    [InlineData(1.5, 18, 22)]
     public void In_a_reverberant_room_octave_leaps_read_right_soon_after_their_onset(double rt60, int leastUp, int leastDown)
     {
         int up = 0, down = 0;
