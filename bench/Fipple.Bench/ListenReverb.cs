@@ -151,7 +151,12 @@ public static class ListenReverb
             }
         }
 
-        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"octave off on {100.0 * OctaveRate:0.00} % of {Frames} frames from a note's second frame on (first frames {100.0 * OctaveOffFirst / Math.Max(1, Frames):0.00} %); octave leaps right from the second frame {LeapsRightBySecond}/{OctaveLeaps}; onset to first right reading median {MedianFirstRight:0.0} ms, worst {FirstRight.Max():0.0} ms over {FirstRight.Count} notes");
+        public override string ToString()
+        {
+            var read = FirstRight.Where(double.IsFinite).ToList();
+            int never = FirstRight.Count - read.Count;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"octave off on {100.0 * OctaveRate:0.00} % of {Frames} frames from a note's second frame on (first frames {100.0 * OctaveOffFirst / Math.Max(1, Frames):0.00} %); octave leaps right from the second frame {LeapsRightBySecond}/{OctaveLeaps}; onset to first right reading median {MedianFirstRight:0.0} ms, worst {(read.Count > 0 ? read.Max() : double.NaN):0.0} ms over {FirstRight.Count} notes{(never > 0 ? $", {never} never read right" : "")}");
+        }
     }
 }
