@@ -234,7 +234,7 @@ public sealed class YinPitchDetector
         var (odd, even) = OddAndEven(upper);
         bool oddFell = odd < OddFall * _oddPeak;
         // Taken outright, an upper note is on no trial (one left from an earlier pair would end it).
-        if (oddFell && du < OddUpper && even > EvenGrowth * _evenHeld && even > odd * EvenOverOdd || du < threshold && !(rising && dl < du / 3) && (_sameReadings < SteadyReadings || EvenArrived(x, upper)))
+        if (oddFell && du < OddUpper && even > EvenGrowth * _evenHeld && even > odd * EvenOverOdd || du < threshold && !(rising && dl < du / 3))
         {
             _trial = 0;
             return upper;
@@ -304,7 +304,6 @@ public sealed class YinPitchDetector
     }
 
     private const float EvenRise = 2f, OddKept = 1.1f;
-    private const int SteadyReadings = 8;
     private const int Lookback = 512;
     private const float OddGrowth = 2f, AnchorFloor = 0.01f;
 

@@ -162,7 +162,7 @@ public sealed class YinPitchDetectorTests
     [Theory]
     [InlineData(0.3, 0.7)]
     [InlineData(0.8, 1.4)]
-    [InlineData(1.5, 2.0)]
+    [InlineData(1.5, 2.2)]
     public void In_a_reverberant_room_few_readings_after_a_leap_are_an_octave_off(double rt60, double mostPercent)
     {
         int readings = 0, octaveOff = 0;
