@@ -45,6 +45,20 @@ public static class ListenReverb
         output.WriteLine($"all rooms               {total}");
     }
 
+    /// <summary>The same phrases with <paramref name="seeds"/> variants (the first is the one <see cref="Run"/>
+    /// plays; the others detune the notes, breathe and build the room's tail differently), summed per room:
+    /// how far the figures hold beyond one recording. Run with `-- --listen-reverb-seeds N`.</summary>
+    public static void RunSeeds(TextWriter output, int seeds)
+    {
+        foreach (double rt60 in Rooms)
+        {
+            var room = new Tally();
+            for (int variant = 0; variant < seeds; variant++)
+                foreach (var (flute, low, high) in Instruments) room.Add(Measure(flute, low, high, rt60, variant));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RT60 {rt60:0.0} s, {seeds} seeds: {room.OctaveOff} frames an octave off; {room}"));
+        }
+    }
+
     /// <summary>A phrase of leaps across the range: from each third note, an octave up, an octave down, a
     /// fifth up and a fourth down (the next phrase begins a semitone up).</summary>
     public static List<int> Phrase(int low, int high)
@@ -56,25 +70,25 @@ public static class ListenReverb
 
     /// <summary>The phrase played legato (slightly detuned notes, a little breath) in the room, after
     /// <see cref="Lead"/> s of silence, with its notes' onsets in samples.</summary>
-    public static (float[] Samples, int[] Onsets) Recording(List<int> notes, double rt60, int seed = 1)
+    public static (float[] Samples, int[] Onsets) Recording(List<int> notes, double rt60, int seed = 1, int variant = 0)
     {
-        var tones = new RecorderTones(Rate, seed).Silence(Lead);
+        var tones = new RecorderTones(Rate, seed + variant).Silence(Lead);
         var onsets = new int[notes.Count];
         for (int i = 0; i < notes.Count; i++)
         {
             onsets[i] = (int)Math.Round(tones.Duration * Rate);
-            double cents = ((notes[i] * 37 + i * 11) % 31) - 15;
+            double cents = ((notes[i] * 37 + i * 11 + variant * 7) % 31) - 15;
             tones.Tone(MusicalPitch.Frequency(notes[i]) * Math.Pow(2, cents / 1200), NoteSeconds, snrDb: 35);
         }
         tones.Silence(0.3);
-        if (rt60 > 0) tones.Reverberate(rt60);
+        if (rt60 > 0) tones.Reverberate(rt60, seed: 5 + variant);
         return (tones.ToArray(), onsets);
     }
 
-    private static Tally Measure(string flute, int low, int high, double rt60)
+    private static Tally Measure(string flute, int low, int high, double rt60, int variant = 0)
     {
         var notes = Phrase(low, high);
-        var (samples, onsets) = Recording(notes, rt60, seed: low);
+        var (samples, onsets) = Recording(notes, rt60, seed: low, variant: variant);
         using var run = new MainSceneRun(TenfoldContent.RootOf(ContentSet.Packaged)).StartUp().WaitForAnalytics().LoadMainScene();
         run.Host.Objects.FindObjectOfType<MainSceneController>()!.SetFluteByName(flute, true);
         run.Test.Backend.AudioCapture = new ReplayAudioCapture(samples, Rate);

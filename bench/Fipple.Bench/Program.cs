@@ -8,7 +8,8 @@ using Fipple.Bench;
 // `-- --write-tone FILE SECONDS VIBRATO` writes a recorder tone (A5, vibrato in cents) for measure-listening.sh.
 // `-- --listen-latency` prints the onset-to-stable-note times of the listen panel.
 // `-- --write-leaps FILE RT60` writes the soprano's phrase of leaps heard in a room (for listening in the window).
-// `-- --listen-reverb` prints the listen panel's octave errors and onset times in reverberant rooms.
+// `-- --listen-reverb` prints the listen panel's octave errors and onset times in reverberant rooms;
+// `-- --listen-reverb-seeds N` the same summed over N variants of the recordings.
 // `-- --practice-delay` prints the listening detector's onset-to-first-right-reading times as practice grades them.
 if (args is ["--write-tenfold", var folder])
 {
@@ -35,6 +36,11 @@ if (args is ["--practice-delay"])
 if (args is ["--listen-reverb"])
 {
     ListenReverb.Run(Console.Out);
+    return;
+}
+if (args is ["--listen-reverb-seeds", var seedCount] && int.TryParse(seedCount, out int seeds) && seeds > 0)
+{
+    ListenReverb.RunSeeds(Console.Out, seeds);
     return;
 }
 if (args is ["--listen-latency"])
