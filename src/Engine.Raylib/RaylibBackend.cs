@@ -39,6 +39,11 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private X11Wake? _wake;
     private bool _focused = true;
     private long _frameStart;
+    private double _waitTarget;
+    private int _waitButtons;
+    private Func<double>? _waitRemaining;
+    private Action<double>? _waitForEvents;
+    private Func<bool>? _inputArrived;
 
     /// <summary>Opens the window (and the audio device, once per process). Throws when no window can be opened.</summary>
     public RaylibBackend(WindowOptions? options = null)
@@ -143,6 +148,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         DrawFrame(host);
         _trace?.PresentBegins();
         Rl.EndDrawing();
+        _polledSinceTake = true;
         if (!_paced)
         {
             _paced = true;
@@ -155,22 +161,59 @@ public sealed partial class RaylibBackend : IPlatformBackend
     /// <inheritdoc />
     public void SkipRender(GameHost host) => _trace?.FrameSkipped(host);
 
-    // Nothing was presented and the host did not sleep, so nothing took the platform's events: sleep until
-    // the next poll, one frame after the last one began, or sooner when the host has a timer due, then take them.
+    // Nothing was presented and the host did not sleep, so nothing took the platform's events: wait for them
+    // until the next poll, one frame after the last one began, or sooner when the host has a timer due. A
+    // key, text, a button or the wheel ends the wait at once, so a press is handled on arrival rather than
+    // at the next poll; the pointer's motion alone waits for the poll.
     private void WaitAndPollEvents()
     {
         // Presses and releases the frames have not taken yet are taken at once.
-        if (_events.HasPending || _buttons?.HasEdges == true)
+        TakePolledInput();
+        if (InputWaiting)
         {
-            Rl.PollInputEvents();
+            Poll();
             return;
         }
         double interval = 1.0 / Math.Max(1, _options.TargetFps);
         double idle = _host?.IdleSeconds ?? 0;
         double target = idle <= 0 ? interval : Math.Min(interval, idle);
-        double remaining = target - Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
-        if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+        _waitTarget = target;
+        if (X11Side().Wake == null)
+        {
+            double left = WaitRemaining();
+            if (left > FrameWait.ShortestSeconds) Thread.Sleep(TimeSpan.FromSeconds(left));
+            Poll();
+            return;
+        }
+        // Kept delegates: a frame's wait allocates nothing.
+        _waitRemaining ??= WaitRemaining;
+        _waitForEvents ??= WaitForEventsFor;
+        _inputArrived ??= InputArrived;
+        if (!FrameWait.Run(_waitRemaining, _waitForEvents, _inputArrived)) Poll();
+    }
+
+    private double WaitRemaining() => _waitTarget - Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+
+    // One sleep in the window library's event wait, ended by an event or, after `seconds`, by the waker.
+    private void WaitForEventsFor(double seconds)
+    {
+        _waitButtons = RaylibButtons();
+        var wake = X11Side().Wake!;
+        wake.WakeIn(seconds);
+        Rl.EnableEventWaiting();
+        Poll();
+        Rl.DisableEventWaiting();
+        wake.Cancel();
+    }
+
+    private bool InputArrived() => TakePolledInput() | InputWaiting || RaylibButtons() != _waitButtons || Rl.IsFileDropped();
+
+    private bool InputWaiting => _events.HasPending || _typed.Count > 0 || _buttons?.HasEdges == true;
+
+    private void Poll()
+    {
         Rl.PollInputEvents();
+        _polledSinceTake = true;
     }
 
     /// <inheritdoc />
@@ -180,13 +223,13 @@ public sealed partial class RaylibBackend : IPlatformBackend
         var wake = X11Side().Wake;
         // Without a way to be woken, and while work of the backend's own finishes between frames, the
         // frame rate paces the loop.
-        if (wake == null || _presented || _events.HasPending || _buttons?.HasEdges == true || _ui.HasPendingWork) return 0;
+        if (wake == null || _presented || InputWaiting || _ui.HasPendingWork) return 0;
         // The screen saver is reset now and then while the screen is kept on.
         if (_shell.KeepsScreenOn) seconds = Math.Min(seconds, ScreenAwake.ResetSeconds);
         long start = Stopwatch.GetTimestamp();
         wake.WakeIn(seconds);
         Rl.EnableEventWaiting();
-        Rl.PollInputEvents();
+        Poll();
         Rl.DisableEventWaiting();
         wake.Cancel();
         _slept = true;
