@@ -71,12 +71,13 @@ try
                 for (int k = 0; k < keySubjects.Count; k++)
                 {
                     var subject = keySubjects[(k + round) % keySubjects.Count];
-                    var (presses, counted) = KeyPresses(subject, capture, display, options.KeyPresses);
+                    var (presses, counted, said) = KeyPresses(subject, capture, display, options.KeyPresses);
                     string name = subject.Name + state;
                     times.TryAdd(name, new List<double>());
                     times[name].AddRange(presses);
                     if (counted != null) underruns[name] = (underruns.GetValueOrDefault(name) ?? 0) + counted;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} {name} (load {Load.Now()}): {string.Join(" ", presses.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture)))}"));
+                    if (said != null) Console.WriteLine($"  its sound output: {said}");
                 }
         }
         Console.WriteLine();
@@ -239,8 +240,9 @@ static double LaunchOnly(Subject subject)
 }
 
 // Key press to the first sample at the sink, pressed again and again in one run of the subject: Up and
-// Down in turn (each a step and a note for the app), one after the clip has ended, once its main screen has settled.
-static (List<double> Times, long? Underruns) KeyPresses(Subject subject, SinkCapture capture, string display, int count)
+// Down in turn (each a step and a note for the app), one after the clip has ended, once its main screen has
+// settled; and what the app's sound output said as it closed (its underruns, its lead, its mixing thread).
+static (List<double> Times, long? Underruns, string? Said) KeyPresses(Subject subject, SinkCapture capture, string display, int count)
 {
     var run = Child.Start(subject);
     try
@@ -249,7 +251,8 @@ static (List<double> Times, long? Underruns) KeyPresses(Subject subject, SinkCap
         run.SleepUntil(5);
         var times = Presses(run, capture, display, count);
         run.Terminate();
-        return (times, Underruns(run));
+        string? said = run.LineWith("Sound output: ") is { } line ? line[(line.IndexOf("Sound output: ", StringComparison.Ordinal) + 14)..] : null;
+        return (times, Underruns(run), said);
     }
     finally { run.Dispose(); }
 }

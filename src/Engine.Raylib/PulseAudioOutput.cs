@@ -10,7 +10,8 @@ namespace Fipple.Engine.Raylib;
 /// <see cref="QueueMilliseconds"/> of the mix (the current tail, or silence), so a busy machine can be late
 /// refilling it without a gap; a change (a note started or stopped, a volume) is written again over what is
 /// queued from <see cref="LeadMilliseconds"/> ahead of the server's play position on (the server rewinds
-/// its sink for it), so it is heard that soon, faded in over <see cref="FadeMilliseconds"/>. The server asks
+/// its sink for it), so it is heard that soon, faded in over <see cref="FadeMilliseconds"/>; a change that
+/// reached the server with little room to spare lengthens that lead for the next ones. The server asks
 /// for samples on its main loop's thread, where the mix is rendered; voices change from the window's thread
 /// under the main loop's lock. The stream is corked after a second of silence (nothing wakes while the app
 /// is idle) and uncorked by the next note. <see cref="Plain"/> is the plain low-latency stream instead
@@ -19,8 +20,16 @@ namespace Fipple.Engine.Raylib;
 internal sealed unsafe class PulseAudioOutput : IAudioDevice
 {
     /// <summary>What the server holds ahead of playing, how much of it it asks for at a time, how far ahead
-    /// of the play position a change is written, and how long its seam fades.</summary>
-    public const double QueueMilliseconds = 80, RequestMilliseconds = 10, LeadMilliseconds = 8, FadeMilliseconds = 2;
+    /// of the play position a change is first written, and how long its seam fades.</summary>
+    public const double QueueMilliseconds = 80, RequestMilliseconds = 10, LeadMilliseconds = 5, FadeMilliseconds = 2;
+
+    /// <summary>The lead grows by a millisecond, up to this, each time a change reached the server with less
+    /// than <see cref="LeadGuardMilliseconds"/> to spare before the play position.</summary>
+    public const double LongestLeadMilliseconds = 10, LeadGuardMilliseconds = 2;
+
+    /// <summary>How far past the read index a corked stream's next note is written (the index alone lags
+    /// where the server goes on).</summary>
+    public const double AfterCorkMilliseconds = 8;
 
     /// <summary>The plain stream's queue and request: a change is heard after the queue.</summary>
     public const double PlainQueueMilliseconds = 10, PlainRequestMilliseconds = 2.5;
@@ -35,7 +44,11 @@ internal sealed unsafe class PulseAudioOutput : IAudioDevice
     private const int CorkAfterFrames = Rate;
     private const int NoAutospawn = 1;
     private const int HistoryFrames = 16384;
-    private const long Lead = (long)(Rate * LeadMilliseconds / 1000);
+    private const long AfterCork = (long)(Rate * AfterCorkMilliseconds / 1000);
+    private long _lead = (long)(Rate * LeadMilliseconds / 1000);
+    // The frame the last change was written from, until the server's timing after it is in; and the least
+    // room a change had before the play position (frames), long.MaxValue before the first.
+    private long _changedAt = -1, _closest = long.MaxValue;
     private readonly StreamMix _mix = new(Rate, HistoryFrames, (int)(Rate * FadeMilliseconds / 1000));
     private readonly short[] _rewrite = new short[HistoryFrames];
     private readonly short[] _render = new short[4096];
@@ -183,6 +196,7 @@ internal sealed unsafe class PulseAudioOutput : IAudioDevice
             if (!always && !track.SoundsFrom(at, Rate)) return;
             change(track);
             Rewrite(at);
+            TimeChange(at);
             if (always)
             {
                 _silentFrames = 0;
@@ -205,13 +219,29 @@ internal sealed unsafe class PulseAudioOutput : IAudioDevice
         if (_corked && _corkTimed)
         {
             var timing = PulseNative.StreamGetTimingInfo(_stream);
-            if (timing != null && timing->ReadIndexCorrupt == 0) return Math.Clamp(timing->ReadIndex / sizeof(short) + Lead, _mix.Oldest, _mix.End);
+            if (timing != null && timing->ReadIndexCorrupt == 0) return Math.Clamp(timing->ReadIndex / sizeof(short) + AfterCork, _mix.Oldest, _mix.End);
         }
         if (_plain) return _mix.End;
         ulong microseconds;
         if (PulseNative.StreamGetTime(_stream, &microseconds) < 0) return _mix.End;
         long played = (long)(microseconds * Rate / 1_000_000);
-        return Math.Clamp(played + Lead, _mix.Oldest, _mix.End);
+        return Math.Clamp(played + _lead, _mix.Oldest, _mix.End);
+    }
+
+    // With the lock held: asks the server where it plays once the change written from `at` is in.
+    private void TimeChange(long at)
+    {
+        if (_plain || at >= _mix.End) return;
+        _changedAt = at;
+        Unref(PulseNative.StreamUpdateTimingInfo(_stream, &OnChangeTimed, GCHandle.ToIntPtr(_self)));
+    }
+
+    /// <summary>The lead after a change that had <paramref name="roomFrames"/> before the play position when
+    /// the server answered: a millisecond more when the room was under the guard, up to the longest.</summary>
+    internal static long NextLead(long leadFrames, long roomFrames, int rate)
+    {
+        long guard = (long)(rate * LeadGuardMilliseconds / 1000), step = rate / 1000, longest = (long)(rate * LongestLeadMilliseconds / 1000);
+        return roomFrames < guard ? Math.Min(longest, leadFrames + step) : leadFrames;
     }
 
     // With the lock held: the queued frames from `from` on, mixed again and written over what the server holds.
@@ -295,6 +325,21 @@ internal sealed unsafe class PulseAudioOutput : IAudioDevice
         if (success != 0 && GCHandle.FromIntPtr(self).Target is PulseAudioOutput output) output._corkTimed = output._corked;
     }
 
+    // On the main loop's thread: the server's timing, answered after the change's write. What it has played
+    // is its read index less what its sink holds; the change came with the room from there to its start.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnChangeTimed(nint stream, int success, nint self)
+    {
+        if (success == 0 || GCHandle.FromIntPtr(self).Target is not PulseAudioOutput { _disposed: false } output || output._changedAt < 0) return;
+        var timing = PulseNative.StreamGetTimingInfo(stream);
+        if (timing == null || timing->ReadIndexCorrupt != 0 || timing->Playing == 0) return;
+        long played = timing->ReadIndex / sizeof(short) - (long)(timing->SinkMicroseconds * Rate / 1_000_000);
+        long room = output._changedAt - played;
+        output._changedAt = -1;
+        output._closest = Math.Min(output._closest, room);
+        output._lead = NextLead(output._lead, room, Rate);
+    }
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnUnderflow(nint stream, nint self)
     {
@@ -310,7 +355,8 @@ internal sealed unsafe class PulseAudioOutput : IAudioDevice
         if (_disposed) return;
         _disposed = true;
         string nice = _nice == int.MinValue ? "never ran" : _nice == MixingNice ? $"nice {_nice}" : "normal priority";
-        _log?.Info($"Sound output: {Underruns} underruns, {_queueMs:0} ms held at the end, {(_plain ? "plain stream" : "changes written over the queue")}, mixing thread at {nice}");
+        string lead = _plain ? "plain stream" : $"changes written over the queue from {_lead * 1000.0 / Rate:0} ms ahead" + (_closest == long.MaxValue ? "" : $", the closest {_closest * 1000.0 / Rate:0.0} ms ahead when the server had it");
+        _log?.Info($"Sound output: {Underruns} underruns, {_queueMs:0} ms held at the end, {lead}, mixing thread at {nice}");
         // A dead sound server must not hold up quitting.
         var closing = new Thread(() => Release(started: true)) { IsBackground = true, Name = "Sound output close" };
         closing.Start();

@@ -10,6 +10,10 @@ public sealed partial class RaylibBackend
     private readonly InputEventQueue _events = new();
     // The keys and buttons as the queued events leave them (the frames may not have taken them all yet).
     private readonly HashSet<Key> _keysDown = new();
+    private readonly List<string> _typed = new();
+    private float _wheel;
+    // True after a poll of raylib's until its input is taken (TakePolledInput).
+    private bool _polledSinceTake;
     private bool _primaryDown, _secondaryDown;
     private X11ButtonRecord? _buttons;
     private readonly List<Touch> _touches = new();
@@ -28,9 +32,20 @@ public sealed partial class RaylibBackend
 
     private void PollKeys(InputState input)
     {
+        TakePolledInput();
+        foreach (var text in _typed) input.Type(text);
+        _typed.Clear();
+    }
+
+    /// <summary>Moves what raylib's last poll gathered (key presses and releases, typed text, the wheel) into
+    /// the backend's own queues, which raylib's next poll would otherwise drop; true when it took any. Safe
+    /// to call again before the next poll.</summary>
+    private bool TakePolledInput()
+    {
         // raylib queues every press of a poll (repeats aside) but keeps only the state of the releases: a
         // key pressed and released between two polls is down in the queue and up in the state, and a key
         // in the queue that was down already was released in between.
+        bool taken = false;
         int code;
         while ((code = Rl.GetKeyPressed()) != 0)
         {
@@ -38,18 +53,36 @@ public sealed partial class RaylibBackend
             if (_keysDown.Contains(key)) _events.Enqueue(InputEvent.KeyUp(key));
             _keysDown.Add(key);
             _events.Enqueue(InputEvent.KeyDown(key));
+            taken = true;
         }
         foreach (var key in KeyMap.Keys)
         {
             if (!_keysDown.Contains(key) || KeyMap.IsDown(key)) continue;
             _keysDown.Remove(key);
             _events.Enqueue(InputEvent.KeyUp(key));
+            taken = true;
         }
 
         int ch;
         while ((ch = Rl.GetCharPressed()) != 0)
-            if (ch is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.Type(char.ConvertFromUtf32(ch));
+            if (ch is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+            {
+                _typed.Add(char.ConvertFromUtf32(ch));
+                taken = true;
+            }
+        if (_polledSinceTake)
+        {
+            // The wheel is a value of the poll, not a queue: read once per poll.
+            _polledSinceTake = false;
+            float wheel = Rl.GetMouseWheelMove();
+            _wheel += wheel;
+            taken |= wheel != 0;
+        }
+        return taken;
     }
+
+    // The mouse buttons as raylib's last poll left them, one bit each.
+    private static int RaylibButtons() => (Rl.IsMouseButtonDown(MouseButton.Left) ? 1 : 0) | (Rl.IsMouseButtonDown(MouseButton.Right) ? 2 : 0) | (Rl.GetTouchPointCount() > 0 ? 4 : 0);
 
     private void PollPointer(InputState input)
     {
@@ -63,8 +96,8 @@ public sealed partial class RaylibBackend
             SetButton(InputEdge.SecondaryDown, Rl.IsMouseButtonDown(MouseButton.Right), input.PointerPosition);
         }
 
-        float wheel = Rl.GetMouseWheelMove();
-        if (wheel != 0) input.Scroll(wheel);
+        if (_wheel != 0) input.Scroll(_wheel);
+        _wheel = 0;
         if (Rl.IsFileDropped()) input.DropFiles(DroppedFiles());
 
         if (touchCount > 0 || _hadTouches)

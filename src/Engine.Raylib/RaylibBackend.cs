@@ -26,19 +26,20 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private IAudioCapture? _capture;
     private ScreenSize _size;
     private bool _firstFrame = true;
-    private bool _paced;
     private readonly int _width, _height;
     private readonly List<string> _startWarnings = new();
     private bool _disposed;
-    // True when the last frame was presented: raylib's EndDrawing then took the platform's events and
-    // waited out the frame. A frame that was not drawn leaves both to BeginFrame.
-    private bool _presented;
     // True when the host slept in the window library's event wait, which took the events.
     private bool _slept;
     private Task<(X11ButtonRecord? Buttons, X11Wake? Wake)>? _x11Opening;
     private X11Wake? _wake;
     private bool _focused = true;
     private long _frameStart;
+    private double _waitTarget;
+    private int _waitButtons;
+    private Func<double>? _waitRemaining;
+    private Action<double>? _waitForEvents;
+    private Func<bool>? _inputArrived;
 
     /// <summary>Opens the window (and the audio device, once per process). Throws when no window can be opened.</summary>
     public RaylibBackend(WindowOptions? options = null)
@@ -111,8 +112,8 @@ public sealed partial class RaylibBackend : IPlatformBackend
     public float BeginFrame()
     {
         CheckThread();
-        if (!_firstFrame && !_presented && !_slept) WaitAndPollEvents();
-        _presented = _slept = false;
+        if (!_firstFrame && !_slept) WaitAndPollEvents();
+        _slept = false;
         long now = Stopwatch.GetTimestamp();
         float dt = _firstFrame ? 1f / Math.Max(1, _options.TargetFps) : (float)Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds;
         _frameStart = now;
@@ -142,35 +143,70 @@ public sealed partial class RaylibBackend : IPlatformBackend
         Rl.BeginDrawing();
         DrawFrame(host);
         _trace?.PresentBegins();
+        // raylib's own frame pacing is off (no target frame rate): it would wait out the frame before its
+        // poll, deaf to a key meanwhile. BeginFrame waits for events instead.
         Rl.EndDrawing();
-        if (!_paced)
-        {
-            _paced = true;
-            Rl.SetTargetFPS(_options.TargetFps);
-        }
-        _presented = true;
+        _polledSinceTake = true;
         _trace?.FrameDrawn(host);
     }
 
     /// <inheritdoc />
     public void SkipRender(GameHost host) => _trace?.FrameSkipped(host);
 
-    // Nothing was presented and the host did not sleep, so nothing took the platform's events: sleep until
-    // the next poll, one frame after the last one began, or sooner when the host has a timer due, then take them.
+    // The host did not sleep: wait for the platform's events until the next poll, one frame after the last
+    // one began (drawn or not), or sooner when the host has a timer due. A key, text, a button or the wheel
+    // ends the wait at once, so a press is handled on arrival rather than at the next poll; the pointer's
+    // motion alone waits for the poll.
     private void WaitAndPollEvents()
     {
         // Presses and releases the frames have not taken yet are taken at once.
-        if (_events.HasPending || _buttons?.HasEdges == true)
+        TakePolledInput();
+        if (InputWaiting)
         {
-            Rl.PollInputEvents();
+            Poll();
             return;
         }
         double interval = 1.0 / Math.Max(1, _options.TargetFps);
         double idle = _host?.IdleSeconds ?? 0;
         double target = idle <= 0 ? interval : Math.Min(interval, idle);
-        double remaining = target - Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
-        if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+        _waitTarget = target;
+        if (X11Side().Wake == null)
+        {
+            double left = WaitRemaining();
+            if (left > FrameWait.ShortestSeconds) Thread.Sleep(TimeSpan.FromSeconds(left));
+            Poll();
+            return;
+        }
+        // Kept delegates: a frame's wait allocates nothing.
+        _waitRemaining ??= WaitRemaining;
+        _waitForEvents ??= WaitForEventsFor;
+        _inputArrived ??= InputArrived;
+        if (!FrameWait.Run(_waitRemaining, _waitForEvents, _inputArrived)) Poll();
+    }
+
+    private double WaitRemaining() => _waitTarget - Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+
+    // One sleep in the window library's event wait, ended by an event or, after `seconds`, by the waker.
+    private void WaitForEventsFor(double seconds)
+    {
+        _waitButtons = RaylibButtons();
+        var wake = X11Side().Wake!;
+        wake.WakeIn(seconds);
+        Rl.EnableEventWaiting();
+        Poll();
+        Rl.DisableEventWaiting();
+        wake.Cancel();
+    }
+
+    // A close request ends the wait too: the host checks for it before the next frame.
+    private bool InputArrived() => TakePolledInput() | InputWaiting || RaylibButtons() != _waitButtons || Rl.IsFileDropped() || Rl.WindowShouldClose();
+
+    private bool InputWaiting => _events.HasPending || _typed.Count > 0 || _buttons?.HasEdges == true;
+
+    private void Poll()
+    {
         Rl.PollInputEvents();
+        _polledSinceTake = true;
     }
 
     /// <inheritdoc />
@@ -179,14 +215,16 @@ public sealed partial class RaylibBackend : IPlatformBackend
         CheckThread();
         var wake = X11Side().Wake;
         // Without a way to be woken, and while work of the backend's own finishes between frames, the
-        // frame rate paces the loop.
-        if (wake == null || _presented || _events.HasPending || _buttons?.HasEdges == true || _ui.HasPendingWork) return 0;
+        // frame rate paces the loop. What the last poll (a drawn frame's) gathered is taken first.
+        // A close request that the last poll took must not wait for the next event.
+        TakePolledInput();
+        if (wake == null || InputWaiting || _ui.HasPendingWork || CloseRequested) return 0;
         // The screen saver is reset now and then while the screen is kept on.
         if (_shell.KeepsScreenOn) seconds = Math.Min(seconds, ScreenAwake.ResetSeconds);
         long start = Stopwatch.GetTimestamp();
         wake.WakeIn(seconds);
         Rl.EnableEventWaiting();
-        Rl.PollInputEvents();
+        Poll();
         Rl.DisableEventWaiting();
         wake.Cancel();
         _slept = true;
@@ -303,8 +341,8 @@ public sealed partial class RaylibBackend : IPlatformBackend
         }
         Rl.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
-        // The frame rate is set after the first frame (Render): raylib paces a frame from the end of the
-        // last one, which for the first is the window's opening, and would hold it back when it is quick.
+        // No target frame rate is set: raylib would wait out each frame in EndDrawing, deaf to input, and
+        // hold the first one back to a frame's time after the window opened. BeginFrame paces the frames.
         // UI shapes come in either winding, and the mirrored 3D meshes in the other one.
         Rlgl.DisableBackfaceCulling();
     }

@@ -81,7 +81,14 @@ public sealed class HeadlessBackend : IPlatformBackend
     }
 
     /// <inheritdoc />
-    public void Render(GameHost host) => RenderedFrames++;
+    public void Render(GameHost host)
+    {
+        RenderedFrames++;
+        Rendering?.Invoke();
+    }
+
+    /// <summary>Runs as each frame is drawn, to see what the frame's step had done by then.</summary>
+    public Action? Rendering { get; set; }
 
     /// <summary>When true, <see cref="WaitForEvents"/> sleeps as a desktop loop does: until the time asked for,
     /// or not at all when input or posted work is waiting (false: the loop never sleeps).</summary>

@@ -74,6 +74,24 @@ public sealed partial class PulseAudioOutputTests(ITestOutputHelper output) : ID
         Assert.True(worst < steepest * 1.3, $"a step of {worst:0.000} in the recording, the tone's own steepest is {steepest:0.000}");
     }
 
+    [Theory]
+    // Room to spare: the lead stays.
+    [InlineData(5.0, 3.0, 5.0)]
+    [InlineData(5.0, 2.0, 5.0)]
+    // Closer than the guard, or late: a millisecond more, never past the longest.
+    [InlineData(5.0, 1.9, 6.0)]
+    [InlineData(5.0, -4.0, 6.0)]
+    [InlineData(9.5, 0.0, 10.0)]
+    [InlineData(10.0, -1.0, 10.0)]
+    public void A_change_that_reached_the_server_close_to_its_play_position_lengthens_the_lead(double leadMs, double roomMs, double nextMs)
+    {
+        long Frames(double ms) => (long)Math.Round(ms * Rate / 1000);
+
+        long next = PulseAudioOutput.NextLead(Frames(leadMs), Frames(roomMs), Rate);
+
+        Assert.Equal(nextMs, next * 1000.0 / Rate, 0.05);
+    }
+
     [Fact]
     public void Without_a_sound_server_the_output_does_not_open_and_raylibs_device_is_next()
     {

@@ -78,6 +78,34 @@ public sealed class InputControllerKeyTests : IDisposable
     }
 
     [Fact]
+    public void An_arrow_arriving_while_the_loop_sleeps_starts_its_note_in_the_loop_pass_that_takes_it_before_drawing()
+    {
+        WaitForSilence();
+        var backend = _app.Test.Backend;
+        backend.WaitsForEvents = true;
+        var soundingAtDraw = new List<bool>();
+        backend.Rendering = () => soundingAtDraw.Add(Sounding);
+        // At rest the loop sleeps; the key comes as the window system delivers it, during the sleep.
+        for (int i = 0; i < 3; i++) _app.Host.RunOnce();
+        soundingAtDraw.Clear();
+        backend.Waits.Clear();
+        backend.DuringWait = () => backend.Events.Enqueue(InputEvent.KeyDown(Key.Up));
+        _app.Host.RunOnce();
+        backend.DuringWait = null;
+        Assert.Single(backend.Waits);
+        int before = NotePosition;
+
+        // The sleep ends with the key, and the very next frame both sounds the note and draws it (the
+        // note starts in its step, before the frame is drawn).
+        _app.Host.RunOnce();
+
+        Assert.Equal((before + 1) % NoteCount, NotePosition);
+        Assert.Equal(new[] { true }, soundingAtDraw);
+        backend.Rendering = null;
+        _app.Test.KeyUp(Key.Up);
+    }
+
+    [Fact]
     public void A_held_arrow_repeats_silently_every_third_of_a_second_and_key_repeats_of_the_platform_are_ignored()
     {
         int before = NotePosition;
