@@ -92,6 +92,42 @@ internal sealed class Child : IDisposable
         return double.NaN;
     }
 
+    /// <summary>The resident memory by kind of mapping, from /proc/PID/smaps: the subject's own executable,
+    /// the libraries beside it, the system's libraries (the largest named), the C heap, other anonymous memory
+    /// (the managed heap, thread stacks, textures under software GL) and shared memory.</summary>
+    public string ResidentParts()
+    {
+        string exe = Path.GetFullPath(_process.StartInfo.FileName), folder = Path.GetDirectoryName(exe)! + "/";
+        var kb = new Dictionary<string, long>();
+        var libraries = new Dictionary<string, long>();
+        string kind = "", name = "";
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{_process.Id}/smaps"))
+            {
+                int dash = line.IndexOf('-'), space = line.IndexOf(' ');
+                if (dash > 0 && dash < space && Uri.IsHexDigit(line[0]))
+                {
+                    var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    name = fields.Length > 5 ? fields[5].Trim() : "";
+                    kind = name == exe ? "executable" : name.StartsWith(folder, StringComparison.Ordinal) ? "libraries beside it"
+                        : name == "[heap]" ? "C heap" : name == "" ? "anonymous" : name.StartsWith('/') && name.Contains(".so", StringComparison.Ordinal) ? "system libraries"
+                        : name.StartsWith('[') ? "stacks and kernel" : "shared memory and files";
+                }
+                else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                {
+                    long v = long.Parse(line[4..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+                    kb[kind] = kb.GetValueOrDefault(kind) + v;
+                    if (kind == "system libraries") libraries[Path.GetFileName(name)] = libraries.GetValueOrDefault(Path.GetFileName(name)) + v;
+                }
+            }
+        }
+        catch (IOException) { return ""; }
+        var largest = libraries.OrderByDescending(l => l.Value).Take(3).Select(l => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{l.Key} {l.Value / 1024.0:0.0}"));
+        return string.Join(", ", kb.OrderByDescending(k => k.Value).Select(k => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{k.Key} {k.Value / 1024.0:0.0} MB")))
+            + $" (largest libraries: {string.Join(", ", largest)} MB)";
+    }
+
     /// <summary>User and system CPU time of the whole process (all its threads).</summary>
     public double CpuSeconds()
     {

@@ -115,6 +115,7 @@ try
             results[subject.Name].Add(result);
             Console.WriteLine($"round {round + 1} {subject.Name}: {result}");
             if (result.Trace.Length > 0) Console.WriteLine("  " + result.Trace);
+            if (result.Held.Length > 0) Console.WriteLine("  resident at 10 s: " + result.Held);
         }
         if (!options.Busy) continue;
         // The busy machine: every core but one kept spinning by another program, the floor and the app in turn.
@@ -203,10 +204,12 @@ static RunResult Measure(Subject subject, SinkCapture capture, string display, i
             ready = Parse(line, " ready (", "ms after its load began", afterMarker: ") ");
         }
         double rss = double.NaN, cpu = double.NaN;
+        string held = "";
         if (idle)
         {
             run.SleepUntil(10);
             rss = run.ResidentMegabytes();
+            held = run.ResidentParts();
             double cpu0 = run.CpuSeconds();
             run.SleepUntil(10 + IdleSeconds);
             cpu = (run.CpuSeconds() - cpu0) / IdleSeconds * 100;
@@ -216,7 +219,7 @@ static RunResult Measure(Subject subject, SinkCapture capture, string display, i
 
         var keyToSound = Presses(run, capture, display, presses);
         double quit = run.Terminate();
-        return new RunResult(launch, ready, rss, cpu, keyToSound, quit, subject.App ? first[(first.IndexOf("timing:", StringComparison.Ordinal) + 8)..] : "", Underruns(run));
+        return new RunResult(launch, ready, rss, cpu, keyToSound, quit, subject.App ? first[(first.IndexOf("timing:", StringComparison.Ordinal) + 8)..] : "", Underruns(run)) { Held = held };
     }
     finally { run.Dispose(); }
 }
@@ -365,6 +368,9 @@ internal sealed record Subject(string Name, string Executable, string Arguments,
 
 internal sealed record RunResult(double LaunchMs, double? ReadyMs, double RssMb, double IdleCpuPercent, IReadOnlyList<double> KeyToSound, double QuitMs, string Trace, long? Underruns)
 {
+    /// <summary>Where the resident memory at 10 s was, by kind of mapping (<see cref="Child.ResidentParts"/>).</summary>
+    public string Held { get; init; } = "";
+
     /// <summary>The run's median key press to sound, if any press was heard.</summary>
     public double? KeyToSoundMs => KeyToSound.Count == 0 ? null : KeyToSound.Order().ElementAt(KeyToSound.Count / 2);
 
