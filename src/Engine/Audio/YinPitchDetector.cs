@@ -21,9 +21,12 @@ public sealed class YinPitchDetector
 
     // The difference function compares the last Integration samples with the run a lag earlier, so lags up
     // to WindowLength - Integration fit. Integration is as short as the lowest searched pitch allows (some
-    // two of its periods): a tone is recognised as soon as that many of its samples came in.
+    // two of its periods, and one and a quarter while a note is new): a tone is recognised as soon as that
+    // many of its samples came in.
     private const int LongestIntegration = 1024, ShortestIntegration = 384;
-    private const double PeriodsIntegrated = 2.0;
+    private const double PeriodsIntegrated = 2.0, NewPeriodsIntegrated = 1.25;
+    private const int NewReadings = 3;
+    private int _settledIntegration = LongestIntegration, _newIntegration = LongestIntegration, _sameReadings;
     private const int LongestLag = WindowLength - ShortestIntegration - 2;
     private int Integration = LongestIntegration;
     private int LagLimit => WindowLength - Integration - 2;
@@ -81,9 +84,10 @@ public sealed class YinPitchDetector
     private const int NoiseRun = 8;
     private int _noiseRun;
 
-    /// <summary>Samples of the newest part of the window that a reading compares (as few as the lowest
-    /// searched pitch allows, up to half the window).</summary>
-    public int IntegrationLength => Integration;
+    /// <summary>Samples of the newest part of the window that a reading of a held note compares (as few as
+    /// the lowest searched pitch allows, up to half the window); the first readings of a note compare
+    /// fewer.</summary>
+    public int IntegrationLength => _settledIntegration;
 
     /// <summary>Changes the searched range (clamped to what a window can hold); allocates nothing.</summary>
     public void SetRange(double lowestHz, double highestHz)
@@ -91,7 +95,9 @@ public sealed class YinPitchDetector
         if (!(lowestHz > 0) || !(highestHz > lowestHz)) throw new ArgumentOutOfRangeException(nameof(lowestHz), "The range needs 0 < lowest < highest.");
         _minLag = Math.Max(2, (int)Math.Floor(SampleRate / highestHz));
         int longestPeriod = (int)Math.Ceiling(SampleRate / lowestHz);
-        Integration = Math.Clamp((int)Math.Ceiling(PeriodsIntegrated * longestPeriod / 64.0) * 64, ShortestIntegration, LongestIntegration);
+        _settledIntegration = Math.Clamp((int)Math.Ceiling(PeriodsIntegrated * longestPeriod / 64.0) * 64, ShortestIntegration, LongestIntegration);
+        _newIntegration = Math.Clamp((int)Math.Ceiling(NewPeriodsIntegrated * longestPeriod / 64.0) * 64, ShortestIntegration, LongestIntegration);
+        Integration = _settledIntegration;
         _maxLag = Math.Min((WindowLength - LongestIntegration - 2) / 2, longestPeriod);
         if (_maxLag <= _minLag + 1) throw new ArgumentOutOfRangeException(nameof(highestHz), "The range is too narrow or too low for the window.");
         LowestHz = (double)SampleRate / _maxLag;
@@ -105,6 +111,10 @@ public sealed class YinPitchDetector
         if (window.Length < WindowLength) throw new ArgumentException($"A window is {WindowLength} samples.", nameof(window));
         var x = window[^WindowLength..];
 
+        // A note just begun (or none yet) is read over fewer of the newest samples, so that it is named as
+        // soon as its first periods are in; a held note over the full span, which reads its octave and
+        // pitch more surely.
+        Integration = _heldLag > 0 && _sameReadings >= NewReadings ? _settledIntegration : _newIntegration;
         float level = Rms(x);
         if (float.IsNaN(level)) return PitchReading.None(1, level);
         if (level < Math.Max(SilenceLevel, NoiseFloor * NoiseMargin)) return Unvoiced(1, level);
@@ -144,8 +154,8 @@ public sealed class YinPitchDetector
         // A new attack: the newest samples markedly louder than those just before them.
         if (Energy(x[^OnsetBlock..]) > OnsetRise * Energy(x.Slice(x.Length - 2 * OnsetBlock, OnsetBlock))) _sinceOnset = 0;
         else if (_sinceOnset < int.MaxValue) _sinceOnset++;
-        _energy = Energy(x[^Integration..]);
-        best = ChooseOctave(best, threshold);
+        _energy = Energy(x[^Integration..]) / Integration;
+        best = ChooseOctave(x, best, threshold);
         double period = best + Vertex(d[best - 1], d[best], d[best + 1]);
         var (refined, span) = RefineOverPeriods(x, period);
         return new PitchReading(SampleRate / refined, dn[best], level, span);
@@ -158,7 +168,7 @@ public sealed class YinPitchDetector
     // below what it was while the lower note was held, the upper note is coming in; rising well above its
     // lowest while the upper one was held, with the lower lag far more periodic, the lower note. The held
     // note is kept until the other one grows, and a note that is neither is taken as the search found it.
-    private int ChooseOctave(int best, double threshold)
+    private int ChooseOctave(ReadOnlySpan<float> x, int best, double threshold)
     {
         int held = _heldLag;
         int chosen = best;
@@ -168,9 +178,9 @@ public sealed class YinPitchDetector
             int half = held / 2 >= _minLag ? MinimumNear(held / 2) : -1;
             int twice = 2 * held <= _maxLag ? MinimumNear(2 * held) : -1;
             if (half > 0 && (Near(best, half) || same && _normalised[half] < UpperTone))
-                chosen = LowerHeld(half, same ? best : MinimumNear(held), threshold);
+                chosen = LowerHeld(x, half, same ? best : MinimumNear(held), threshold);
             else if (twice > 0 && (Near(best, twice) || same))
-                chosen = UpperHeld(same ? best : MinimumNear(held), twice);
+                chosen = UpperHeld(x, same ? best : MinimumNear(held), twice);
         }
         // An upper note that came after one other than the note an octave below it: what sounds of that
         // lower note, periodic and with odd harmonics of its own, is no room's tail but the note itself with
@@ -185,6 +195,7 @@ public sealed class YinPitchDetector
         if (!(_lastLag > 0 && Near(chosen, _lastLag))) _noteBefore = _lastLag;
         _lastLag = chosen;
         bool stays = held > 0 && Near(chosen, held);
+        _sameReadings = stays ? _sameReadings + 1 : 0;
         bool octave = held > 0 && (Near(chosen, 2 * held) || Near(2 * chosen, held));
         if (!stays && !octave || _sinceOnset == 0) _trialFailed = false;
         float halfNow = held > 0 && held / 2 >= _minLag ? _normalised[MinimumNear(held / 2)] : float.NaN;
@@ -214,7 +225,7 @@ public sealed class YinPitchDetector
 
     // The lower note was held: the upper one takes over when the search finds it and the lower is not the
     // one growing, or when its aperiodicity falls to well under what it was while the lower note sounded.
-    private int LowerHeld(int upper, int lower, double threshold)
+    private int LowerHeld(ReadOnlySpan<float> x, int upper, int lower, double threshold)
     {
         float du = _normalised[upper], dl = _normalised[lower];
         bool falling = du < _dnAtHalf - OctaveTrend, rising = du > _dnAtHalf + OctaveTrend;
@@ -222,11 +233,18 @@ public sealed class YinPitchDetector
         // rest grew, the lower note stopped and what sounds of it is the room.
         var (odd, even) = OddAndEven(upper);
         bool oddFell = odd < OddFall * _oddPeak;
-        if (oddFell && du < OddUpper && even > EvenGrowth * _evenHeld && even > odd * EvenOverOdd) return upper;
-        if (du < threshold && !(rising && dl < du / 3)) return upper;
+        // Taken outright, an upper note is on no trial (one left from an earlier pair would end it).
+        if (oddFell && du < OddUpper && even > EvenGrowth * _evenHeld && even > odd * EvenOverOdd || du < threshold && !(rising && dl < du / 3) && (_sameReadings < SteadyReadings || EvenArrived(x, upper)))
+        {
+            _trial = 0;
+            return upper;
+        }
         // Coming in: shortly after an attack, or falling reading after reading (unless that was tried on
-        // this pair already and the upper note never became clear).
-        bool coming = falling && (_sinceOnset <= OnsetReadings || _upperFalls >= SteadyFalls - 1 && !_trialFailed);
+        // this pair already and the upper note never became clear); either way with the upper note's sound
+        // grown just now if the held note itself came with the latest attack, since the room then colours
+        // that new note rather than bringing another.
+        bool heldIsNew = _sameReadings <= (long)_sinceOnset + 2;
+        bool coming = falling && (_sinceOnset <= OnsetReadings && EvenArrived(x, upper) || _upperFalls >= SteadyFalls - 1 && !_trialFailed && (!heldIsNew || EvenArrived(x, upper)));
         if (!coming || !(du < UpperTone) || !(du < UpperFall * _halfPeak)) return lower;
         _trial = TrialReadings;
         _trialFrom = du;
@@ -236,7 +254,7 @@ public sealed class YinPitchDetector
 
     // The upper note was held: the lower one takes over when the upper lag's aperiodicity rises well above
     // its lowest with the lower lag far clearer, or the upper lag is no tone at all any more.
-    private int UpperHeld(int upper, int lower)
+    private int UpperHeld(ReadOnlySpan<float> x, int upper, int lower)
     {
         float du = _normalised[upper], dl = _normalised[lower];
         bool falling = du < _dnAtHeld - OctaveTrend;
@@ -258,15 +276,43 @@ public sealed class YinPitchDetector
         // The lower note comes in with odd harmonics of its own; while they have not grown (the room's
         // tail of the note before only fades), a less periodic upper lag is the upper note's level falling.
         bool oddGrew = !(OddAndEven(upper).Odd <= OddRise * _oddLow);
-        if (du > 3 * _heldTrough + LowerRise && dl < du / 3 && oddGrew) return lower;
-        return du > (_trial > 0 ? UpperTone : NoUpper) && !falling ? lower : upper;
+        // Either way the lower note's odd harmonics must have grown just now: a room's tail can outlast an
+        // upper note that the room itself muffles, without growing.
+        if (du > 3 * _heldTrough + LowerRise && dl < du / 3 && oddGrew && OddArrived(x, upper)) return lower;
+        return du > (_trial > 0 ? UpperTone : NoUpper) && !falling && (_trial > 0 || OddArrived(x, upper)) ? lower : upper;
     }
+
+    // Whether the lower note's odd harmonics (what a lag of the upper note's period does not repeat) grew
+    // sharply over the last Lookback samples: a lower note coming in, not the tail of one fading or a room's
+    // slow swing.
+    private bool OddArrived(ReadOnlySpan<float> x, int upper)
+    {
+        float odd = _difference[upper] / 4, before = Difference(x, upper, Lookback) / 4;
+        float energyBefore = Energy(x.Slice(x.Length - Lookback - Integration, Integration));
+        return odd > OddGrowth * Math.Max(before, AnchorFloor * energyBefore);
+    }
+
+    // Whether the sound periodic at the upper lag doubled over the last Lookback samples while the lower
+    // note's odd harmonics did not grow: an upper note coming in, not a held low note's harmonics swinging
+    // with the room.
+    private bool EvenArrived(ReadOnlySpan<float> x, int upper)
+    {
+        float odd = _difference[upper] / 4, oddBefore = Difference(x, upper, Lookback) / 4;
+        float energy = _energy * Integration, energyBefore = Energy(x.Slice(x.Length - Lookback - Integration, Integration));
+        float even = energy - odd, evenBefore = energyBefore - oddBefore;
+        return even > EvenRise * Math.Max(evenBefore, AnchorFloor * energyBefore) && odd < OddKept * oddBefore;
+    }
+
+    private const float EvenRise = 2f, OddKept = 1.1f;
+    private const int SteadyReadings = 8;
+    private const int Lookback = 512;
+    private const float OddGrowth = 2f, AnchorFloor = 0.01f;
 
     // The energy (summed over the compared samples) of the lower note's odd harmonics, which a lag of half
     // its period doubles in the difference, and of the rest, periodic at that half period.
     private (float Odd, float Even) OddAndEven(int upper)
     {
-        float odd = _difference[upper] / 4;
+        float odd = _difference[upper] / 4 / Integration;
         return (odd, Math.Max(0, _energy - odd));
     }
 
@@ -372,10 +418,10 @@ public sealed class YinPitchDetector
         return Math.Clamp(0.5 * (left - right) / curve, -0.5, 0.5);
     }
 
-    private float Difference(ReadOnlySpan<float> x, int lag)
+    private float Difference(ReadOnlySpan<float> x, int lag, int before = 0)
     {
-        var a = x[^Integration..];
-        var b = x.Slice(x.Length - Integration - lag, Integration);
+        var a = x.Slice(x.Length - before - Integration, Integration);
+        var b = x.Slice(x.Length - before - Integration - lag, Integration);
         int width = Vector<float>.Count;
         var sum = Vector<float>.Zero;
         int i = 0;

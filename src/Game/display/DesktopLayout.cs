@@ -51,10 +51,13 @@ public class DesktopLayout : Component
     /// <summary>Height kept free above the toolbar (or the piano panel) for a panel there, such as the
     /// listen panel while it is shown.</summary>
     public float bottomReserve;
+    /// <summary>Least width of the instrument's place as a share of its height: the 3D view's hands reach well
+    /// beyond the drawn instrument's outline, and the photo card and the side column keep clear of them.</summary>
+    public float instrumentBreadth;
 
     private readonly List<Managed> managed = new();
     private bool isWide;
-    private (float W, float H, bool Piano, bool Photo, bool Flute, float PhotoScale, float FluteScale, float Reserve, bool Legend) lastKey;
+    private (float W, float H, bool Piano, bool Photo, bool Flute, float PhotoScale, float FluteScale, float Reserve, bool Legend, float Breadth) lastKey;
 
     /// <summary>True while the wide arrangement is applied.</summary>
     public bool IsWide => isWide;
@@ -114,7 +117,7 @@ public class DesktopLayout : Component
         var key = (W: size.X, H: size.Y, Piano: piano?.GameObject.ActiveSelf ?? false,
             Photo: photo?.GameObject.ActiveSelf ?? false, Flute: flute?.GameObject.ActiveSelf ?? false,
             PhotoScale: photo?.LocalScale.Y ?? 1, FluteScale: flute?.LocalScale.Y ?? 1, Reserve: bottomReserve,
-            Legend: legend != null && LegendShown(legend.GameObject));
+            Legend: legend != null && LegendShown(legend.GameObject), Breadth: instrumentBreadth);
         if (isWide && key == lastKey && !SomeoneMoved()) return;
         if (!isWide)
             foreach (var m in managed) m.Portrait = RectState.Of(m.Rect);
@@ -243,11 +246,38 @@ public class DesktopLayout : Component
         // The enlarged photo stops at its own pixels, beyond which it would only blur.
         if (photoShown && photo != null) bandScale = MathF.Min(bandScale, PhotoPixelScale(photo));
 
+        // The side column: name, staff, variants, the extras, the legend and the view switch stacked; the play
+        // controls beside them.
+        float k = SideScale;
+        var stack = new List<RectTransform>();
+        if (currentNote != null)
+        {
+            currentNote.SizeDelta = new Vector2(360, 240);
+            stack.Add(currentNote);
+        }
+        if (staff != null) stack.Add(staff);
+        // Shown or not, each keeps its place, so the column does not jump from note to note.
+        if (variantsPanel != null) stack.Add(variantsPanel);
+        stack.AddRange(sideExtras);
+        // The legend's place only while it is shown: the zoomed views put the legend itself away.
+        if (legend != null && !pianoShown && LegendShown(legend.GameObject)) stack.Add(legend);
+        if (viewSwitch != null) stack.Add(viewSwitch);
+        float columnWidth = 0;
+        foreach (var r in stack) columnWidth = MathF.Max(columnWidth, r.SizeDelta.X * k);
+        float playWidth = playControls == null ? 0 : playControls.SizeDelta.X * k;
+
         float fluteWidth = flute == null ? 0 : flute.SizeDelta.X * MathF.Abs(flute.LocalScale.X) * bandScale;
         float photoWidth = photo == null ? 0 : photo.SizeDelta.X * MathF.Abs(photo.LocalScale.X) * bandScale;
         float gap = 80;
         float fluteX = 0;
         if (!fluteShown) fluteWidth = 0;
+        else if (instrumentBreadth * fill > fluteWidth)
+        {
+            // As wide as the hands need, as far as the photo card and the side column leave room.
+            float leftRoom = w / 2 - 40 - (photoShown ? photoWidth + gap + 120 : 0);
+            float rightRoom = w / 2 - 40 - gap - columnWidth - 60 - playWidth;
+            fluteWidth = MathF.Max(fluteWidth, MathF.Min(instrumentBreadth * fill, 2 * MathF.Min(leftRoom, rightRoom)));
+        }
 
         if (band != null)
         {
@@ -267,27 +297,9 @@ public class DesktopLayout : Component
         PlaceCentre(flute, new Vector2(fluteX, centreY));
         PlaceCentre(photo, new Vector2(photoCentreX, centreY));
 
-        // The side column: name, staff, variants, the extras, the legend and the view switch stacked; the play
-        // controls beside them. What does not fit under the area's top goes on in a second column beyond the
+        // What of the side column does not fit under the area's top goes on in a second column beyond the
         // play controls; where even that leaves the window, the one column is drawn smaller to fit.
-        float k = SideScale;
-        var stack = new List<RectTransform>();
-        if (currentNote != null)
-        {
-            currentNote.SizeDelta = new Vector2(360, 240);
-            stack.Add(currentNote);
-        }
-        if (staff != null) stack.Add(staff);
-        // Shown or not, each keeps its place, so the column does not jump from note to note.
-        if (variantsPanel != null) stack.Add(variantsPanel);
-        stack.AddRange(sideExtras);
-        // The legend's place only while it is shown: the zoomed views put the legend itself away.
-        if (legend != null && !pianoShown && LegendShown(legend.GameObject)) stack.Add(legend);
-        if (viewSwitch != null) stack.Add(viewSwitch);
-        float columnWidth = 0;
-        foreach (var r in stack) columnWidth = MathF.Max(columnWidth, r.SizeDelta.X * k);
         float columnX = sideLeft + columnWidth / 2;
-        float playWidth = playControls == null ? 0 : playControls.SizeDelta.X * k;
         float playX = columnX + columnWidth / 2 + 60 + playWidth / 2;
         const float stackGap = 36;
         float StackHeight(IEnumerable<RectTransform> rects, float scale) =>

@@ -183,7 +183,7 @@ public class ControlCamera : Component
         if (main == null || myCamera == null || model == null) return;
         int position = Math.Max(0, currentPosition);
         viewPoints.Clear();
-        model.AddSubjectPoints(viewPoints, position);
+        model.AddSubjectPoints(viewPoints, position, withHands: FindObjectOfType<DesktopLayout>()?.IsWide ?? false);
         var inverse = Quaternion.Conjugate(main.Rotation);
         var eye = main.Position;
         for (int i = 0; i < viewPoints.Count; i++) viewPoints[i] = Vector3.Transform(viewPoints[i] - eye, inverse);

@@ -143,9 +143,10 @@ public class Instrument3d : Component
     }
 
     /// <summary>Adds the world points that a camera position must hold: the left hand's holes for IV, the right
-    /// hand's for V, the foot for VI, the whole instrument otherwise (the hands may reach past the view's
-    /// edges: in a narrow column, a view that held them too would show a small instrument).</summary>
-    internal void AddSubjectPoints(List<Vector3> points, int position)
+    /// hand's for V, the foot for VI, the whole instrument otherwise, with both hands where they are asked for
+    /// and drawn (the wide layout gives the instrument's place the hands' width where it can, so only a small
+    /// body is drawn smaller for them; in a narrow column, a view that held them would show a small instrument).</summary>
+    internal void AddSubjectPoints(List<Vector3> points, int position, bool withHands = false)
     {
         if (model == null || body == null) return;
         float spacing = MathF.Abs(body.HoleCentre(2).Y - body.HoleCentre(1).Y);
@@ -157,8 +158,41 @@ public class Instrument3d : Component
             default:
                 foreach (var renderer in bodyParent!.GetComponentsInChildren<MeshRenderer>(true))
                     if (renderer.Mesh != null) AddCorners(points, MeshCache.Of(Host).BoundsOf(renderer.Mesh), renderer.Transform.LocalToWorldMatrix);
+                if (withHands && (leftHandParent?.GetComponent<HandRenderer>()?.Drawn ?? false))
+                    foreach (var (renderer, _) in HandSkins())
+                        AddCorners(points, BoundsNow(renderer.Mesh!), renderer.Transform.LocalToWorldMatrix);
                 break;
         }
+    }
+
+    /// <summary>How far the hands reach either side of the instrument's axis, twice over, as a share of its
+    /// length: the width its place needs so that neither hand is cut (0 without hands).</summary>
+    internal float HandsBreadth()
+    {
+        if (model == null || body == null || body.Length <= 0) return 0;
+        if (!Matrix4x4.Invert(model.Transform.LocalToWorldMatrix, out var toModel)) return 0;
+        float reach = 0;
+        foreach (var (renderer, _) in HandSkins())
+        {
+            var toAxis = renderer.Transform.LocalToWorldMatrix * toModel;
+            foreach (var p in renderer.Mesh!.Positions) reach = MathF.Max(reach, MathF.Abs(Vector3.Transform(p, toAxis).X));
+        }
+        return 2 * reach / body.Length;
+    }
+
+    private IEnumerable<(MeshRenderer Renderer, bool Left)> HandSkins()
+    {
+        foreach (var (parent, left) in new[] { (leftHandParent, true), (rightHandParent, false) })
+            if (parent?.GetComponentInChildren<MeshRenderer>(true) is { Mesh: not null } renderer) yield return (renderer, left);
+    }
+
+    // A posed hand's vertices move with every fingering, so its box is measured afresh.
+    private static (Vector3 Min, Vector3 Max) BoundsNow(Mesh mesh)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return (min, max);
     }
 
     /// <summary>Adds the world points of the holes of one hand, or of the foot (holes 6 and 7 and the foot's

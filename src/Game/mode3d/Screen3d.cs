@@ -55,6 +55,7 @@ public class Screen3d : Component
             text.FontSize = 34;
         }
         CollectObstacles(topBar);
+        GiveTheHandsRoom();
         // Another instrument is another size: its views are framed anew.
         if (GameObject.GetComponentInChildren<Instrument3d>(true) is { } model) model.BodyChanged += Refit;
         PlaceView();
@@ -66,9 +67,24 @@ public class Screen3d : Component
     {
         if (theme != null) theme.Changed -= FollowHands;
         if (GameObject.GetComponentInChildren<Instrument3d>(true) is { } model) model.BodyChanged -= Refit;
+        if (FindObjectOfType<DesktopLayout>() is { } layout) layout.instrumentBreadth = 0;
     }
 
-    private void Refit() => control?.FitToView();
+    private void Refit()
+    {
+        GiveTheHandsRoom();
+        control?.FitToView();
+    }
+
+    // The wide layout widens the instrument's place for the hands of the body shown (a margin beside them).
+    private void GiveTheHandsRoom()
+    {
+        if (FindObjectOfType<DesktopLayout>() is not { } layout) return;
+        float breadth = (GameObject.GetComponentInChildren<Instrument3d>(true)?.HandsBreadth() ?? 0) * 1.08f;
+        if (layout.instrumentBreadth == breadth) return;
+        layout.instrumentBreadth = breadth;
+        layout.Relayout();
+    }
 
     private void FollowHands()
     {

@@ -127,16 +127,11 @@ public sealed class YinPitchDetectorTests
 
     // Legato phrases of leaps (an octave up, an octave down, a fifth up, a fourth down, then a semitone up
     // to the next) over every instrument's range down to the great bass's C3, heard in a room whose
-    // reverberation is as strong as the direct sound, read every 256 samples as the listening panel reads
-    // them. From 40 ms after each onset few readings are an octave off (the plain search read 0.8, 3.7 and
-    // 6.9 % of them so, following the note dying away).
-    [Theory]
-    [InlineData(0.3, 0.7)]
-    [InlineData(0.8, 1.8)]
-    [InlineData(1.5, 2.8)]
-    public void In_a_reverberant_room_few_readings_after_a_leap_are_an_octave_off(double rt60, double mostPercent)
+    // reverberation is as strong as the direct sound (none for 0), read every 256 samples as the listening
+    // panel reads them: per instrument, its lowest note, the notes, their onsets and each reading's end and
+    // note (-1 for none).
+    private static IEnumerable<(int Low, List<int> Notes, List<int> Onsets, List<(int End, int Midi)> Heard)> LeapPhrases(double rt60)
     {
-        int readings = 0, octaveOff = 0;
         foreach (var (low, high) in new[] { (77, 103), (72, 98), (65, 91), (60, 86), (53, 79), (48, 74) })
         {
             var notes = new List<int>();
@@ -148,22 +143,73 @@ public sealed class YinPitchDetectorTests
                 onsets.Add((int)Math.Round(tones.Duration * Rate));
                 tones.Tone(MusicalPitch.Frequency(midi), 0.35, snrDb: 35);
             }
-            var samples = tones.Silence(0.2).Reverberate(rt60).ToArray();
+            tones.Silence(0.2);
+            if (rt60 > 0) tones.Reverberate(rt60);
+            var samples = tones.ToArray();
             var detector = new YinPitchDetector(Rate, MusicalPitch.Frequency(low - 3), MusicalPitch.Frequency(high + 3));
-            int note = 0, settle = (int)(0.04 * Rate);
+            var heard = new List<(int End, int Midi)>();
             for (int end = YinPitchDetector.WindowLength; end <= samples.Length; end += 256)
             {
                 var reading = detector.Detect(samples.AsSpan(0, end));
+                heard.Add((end, reading.IsVoiced ? MusicalPitch.FromFrequency(reading.Frequency).Midi : -1));
+            }
+            yield return (low, notes, onsets, heard);
+        }
+    }
+
+    // From 40 ms after each onset few readings are an octave off (the plain search read 0.8, 3.7 and 6.9 %
+    // of them so, following the note dying away).
+    [Theory]
+    [InlineData(0.3, 0.7)]
+    [InlineData(0.8, 1.4)]
+    [InlineData(1.5, 2.0)]
+    public void In_a_reverberant_room_few_readings_after_a_leap_are_an_octave_off(double rt60, double mostPercent)
+    {
+        int readings = 0, octaveOff = 0;
+        foreach (var (_, notes, onsets, heard) in LeapPhrases(rt60))
+        {
+            int note = 0, settle = (int)(0.04 * Rate);
+            foreach (var (end, midi) in heard)
+            {
                 while (note + 1 < onsets.Count && end > onsets[note + 1]) note++;
                 if (end - onsets[note] < settle || end > onsets[^1] + 0.35 * Rate) continue;
                 readings++;
-                if (!reading.IsVoiced) continue;
-                int heard = MusicalPitch.FromFrequency(reading.Frequency).Midi;
-                if (heard != notes[note] && (heard - notes[note]) % 12 == 0) octaveOff++;
+                if (midi >= 0 && midi != notes[note] && (midi - notes[note]) % 12 == 0) octaveOff++;
             }
         }
         double percent = 100.0 * octaveOff / readings;
         Assert.True(percent <= mostPercent, $"RT60 {rt60} s: {octaveOff} of {readings} readings ({percent:0.00} %) an octave off");
+    }
+
+    // The 30 leaps an octave up and the 30 down of those phrases: how many read right from their seventh
+    // reading (35 ms after the onset) to the next note; and the great bass, the lowest instrument, names
+    // half its notes by their fifth reading (29 ms; the panel shows a note once two readings agree).
+    [Theory]
+    [InlineData(0.0, 30, 30)]
+    [InlineData(0.3, 29, 29)]
+    [InlineData(0.8, 26, 28)]
+    [InlineData(1.5, 18, 22)]
+    public void In_a_reverberant_room_octave_leaps_read_right_soon_after_their_onset(double rt60, int leastUp, int leastDown)
+    {
+        int up = 0, down = 0;
+        var greatBassFirst = new List<double>();
+        foreach (var (low, notes, onsets, heard) in LeapPhrases(rt60))
+        {
+            for (int n = 0; n < notes.Count; n++)
+            {
+                int from = onsets[n], to = n + 1 < notes.Count ? onsets[n + 1] : from + (int)(0.35 * Rate);
+                var readings = heard.Where(h => h.End > from && h.End <= to).ToList();
+                if (n > 0 && Math.Abs(notes[n] - notes[n - 1]) == 12 && readings.Skip(6).All(h => h.Midi == notes[n]))
+                {
+                    if (notes[n] > notes[n - 1]) up++;
+                    else down++;
+                }
+                int first = readings.FindIndex(h => h.Midi == notes[n]);
+                if (low == 48) greatBassFirst.Add(first < 0 ? double.PositiveInfinity : first);
+            }
+        }
+        Assert.True(up >= leastUp && down >= leastDown, $"RT60 {rt60} s: {up} leaps up and {down} down of 30 each right from their seventh reading");
+        Assert.True(Median(greatBassFirst) <= 4, $"RT60 {rt60} s: the great bass's median first right reading is number {Median(greatBassFirst) + 1}");
     }
 
     [Fact]

@@ -111,6 +111,33 @@ public class View3dAreaTests
             Assert.True(shares[i].PerMillimetre < shares[i - 1].PerMillimetre * 0.95f, $"the {shares[i].Instrument} is drawn as large as the {shares[i - 1].Instrument}");
     }
 
+    [Theory]
+    [InlineData(1280, 800, false, "SopranoBaroque")]
+    [InlineData(1280, 800, true, "SopranoBaroque")]
+    [InlineData(1024, 768, false, "SopranoBaroque")]
+    [InlineData(1920, 1080, false, "AltoBaroque")]
+    [InlineData(2560, 1080, true, "TenorBaroque")]
+    [InlineData(1280, 800, false, "SopraninoBaroque")]
+    [InlineData(1280, 800, false, "GarkleinBaroque")]
+    public void In_a_wide_window_both_hands_stay_inside_the_view_beside_the_photo_card(int width, int height, bool rightHandOnTop, string instrument)
+    {
+        using var rig = ChartRig.Start(width, height, is3D: true);
+        rig.Controller.SetFluteByName(instrument, true);
+        rig.Test.Step();
+        if (rightHandOnTop) ThemeController.Of(rig.Host)!.SetLeftHanded(true);
+        // The lowest note: every finger down, the hands at their widest.
+        rig.Show("C", "C5", 0, "0 1 2 3 4 5 6 7", "0 1 2 3 4 5 6");
+        for (int i = 0; i < 120; i++) rig.Test.Step();
+        var camera = rig.Host.Objects.FindObjectOfType<ControlCamera>()!.GameObject.GetComponent<Camera>()!;
+        foreach (var name in new[] { "LeftHandSkin", "RightHandSkin" })
+        {
+            var skin = rig.Find(name).GetComponent<MeshRenderer>()!;
+            var toWorld = skin.Transform.LocalToWorldMatrix;
+            int outside = skin.Mesh!.Positions.Count(p => !InView(camera, Vector3.Transform(p, toWorld), 1f));
+            Assert.True(outside == 0, $"{outside} of the {name}'s {skin.Mesh.Positions.Length} points are outside the view");
+        }
+    }
+
     [Fact]
     public void In_portrait_the_instrument_fills_the_column_height_as_the_drawn_diagram_does()
     {
