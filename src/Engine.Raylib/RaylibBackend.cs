@@ -81,7 +81,12 @@ public sealed partial class RaylibBackend : IPlatformBackend
     public ScreenSize ScreenSize => _size;
 
     /// <inheritdoc />
-    public bool CloseRequested => _shell.QuitRequested || (!_disposed && Rl.WindowShouldClose());
+    public bool CloseRequested => _shell.QuitRequested || WindowCloseAsked();
+
+    // raylib hands a close request over once (it clears the window library's flag as it reads it), and the
+    // frame's wait reads it as well as the host: kept once seen.
+    private bool WindowCloseAsked() => _closeAsked || (_closeAsked = !_disposed && Rl.WindowShouldClose());
+    private bool _closeAsked;
 
     /// <inheritdoc />
     public IAudioDevice AudioDevice => _audio;
@@ -190,7 +195,13 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private void WaitForEventsFor(double seconds)
     {
         _waitButtons = RaylibButtons();
-        var wake = X11Side().Wake!;
+        SleepInEventWait(X11Side().Wake!, seconds);
+    }
+
+    // Polls in the window library's event wait: it returns with the next event, or after `seconds`, when
+    // the waker sends one.
+    private void SleepInEventWait(X11Wake wake, double seconds)
+    {
         wake.WakeIn(seconds);
         Rl.EnableEventWaiting();
         Poll();
@@ -199,7 +210,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
     }
 
     // A close request ends the wait too: the host checks for it before the next frame.
-    private bool InputArrived() => TakePolledInput() | InputWaiting || RaylibButtons() != _waitButtons || Rl.IsFileDropped() || Rl.WindowShouldClose();
+    private bool InputArrived() => TakePolledInput() | InputWaiting || RaylibButtons() != _waitButtons || Rl.IsFileDropped() || WindowCloseAsked();
 
     private bool InputWaiting => _events.HasPending || _typed.Count > 0 || _buttons?.HasEdges == true;
 
@@ -222,11 +233,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         // The screen saver is reset now and then while the screen is kept on.
         if (_shell.KeepsScreenOn) seconds = Math.Min(seconds, ScreenAwake.ResetSeconds);
         long start = Stopwatch.GetTimestamp();
-        wake.WakeIn(seconds);
-        Rl.EnableEventWaiting();
-        Poll();
-        Rl.DisableEventWaiting();
-        wake.Cancel();
+        SleepInEventWait(wake, seconds);
         _slept = true;
         var slept = Stopwatch.GetElapsedTime(start);
         // The next frame's time starts where the sleep ended; the host skips the sleep itself.

@@ -155,6 +155,7 @@ public sealed class YinPitchDetector
         if (Energy(x[^OnsetBlock..]) > OnsetRise * Energy(x.Slice(x.Length - 2 * OnsetBlock, OnsetBlock))) _sinceOnset = 0;
         else if (_sinceOnset < int.MaxValue) _sinceOnset++;
         _energy = Energy(x[^Integration..]) / Integration;
+        _beforeLag = -1;
         best = ChooseOctave(x, best, threshold);
         double period = best + Vertex(d[best - 1], d[best], d[best + 1]);
         var (refined, span) = RefineOverPeriods(x, period);
@@ -287,8 +288,8 @@ public sealed class YinPitchDetector
     // slow swing.
     private bool OddArrived(ReadOnlySpan<float> x, int upper)
     {
-        float odd = _difference[upper] / 4, before = Difference(x, upper, Lookback) / 4;
-        float energyBefore = Energy(x.Slice(x.Length - Lookback - Integration, Integration));
+        float odd = _difference[upper] / 4;
+        var (before, energyBefore) = Before(x, upper);
         return odd > OddGrowth * Math.Max(before, AnchorFloor * energyBefore);
     }
 
@@ -297,11 +298,26 @@ public sealed class YinPitchDetector
     // with the room.
     private bool EvenArrived(ReadOnlySpan<float> x, int upper)
     {
-        float odd = _difference[upper] / 4, oddBefore = Difference(x, upper, Lookback) / 4;
-        float energy = _energy * Integration, energyBefore = Energy(x.Slice(x.Length - Lookback - Integration, Integration));
+        float odd = _difference[upper] / 4, energy = _energy * Integration;
+        var (oddBefore, energyBefore) = Before(x, upper);
         float even = energy - odd, evenBefore = energyBefore - oddBefore;
         return even > EvenRise * Math.Max(evenBefore, AnchorFloor * energyBefore) && odd < OddKept * oddBefore;
     }
+
+    // The odd harmonics' energy at the upper lag and the whole energy over the span Lookback samples
+    // earlier, worked out once per analysis however many checks ask.
+    private (float Odd, float Energy) Before(ReadOnlySpan<float> x, int upper)
+    {
+        if (_beforeLag != upper)
+        {
+            _beforeLag = upper;
+            _before = (Difference(x, upper, Lookback) / 4, Energy(x.Slice(x.Length - Lookback - Integration, Integration)));
+        }
+        return _before;
+    }
+
+    private int _beforeLag = -1;
+    private (float Odd, float Energy) _before;
 
     private const float EvenRise = 2f, OddKept = 1.1f;
     private const int Lookback = 512;

@@ -160,7 +160,8 @@ public class Instrument3d : Component
                     if (renderer.Mesh != null) AddCorners(points, MeshCache.Of(Host).BoundsOf(renderer.Mesh), renderer.Transform.LocalToWorldMatrix);
                 if (withHands && (leftHandParent?.GetComponent<HandRenderer>()?.Drawn ?? false))
                     foreach (var (renderer, _) in HandSkins())
-                        AddCorners(points, BoundsNow(renderer.Mesh!), renderer.Transform.LocalToWorldMatrix);
+                        // A posed hand's vertices move with every fingering, so its box is measured afresh.
+                        AddCorners(points, MeshCache.Measure(renderer.Mesh!), renderer.Transform.LocalToWorldMatrix);
                 break;
         }
     }
@@ -184,15 +185,6 @@ public class Instrument3d : Component
     {
         foreach (var (parent, left) in new[] { (leftHandParent, true), (rightHandParent, false) })
             if (parent?.GetComponentInChildren<MeshRenderer>(true) is { Mesh: not null } renderer) yield return (renderer, left);
-    }
-
-    // A posed hand's vertices move with every fingering, so its box is measured afresh.
-    private static (Vector3 Min, Vector3 Max) BoundsNow(Mesh mesh)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in mesh.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-        return (min, max);
     }
 
     /// <summary>Adds the world points of the holes of one hand, or of the foot (holes 6 and 7 and the foot's

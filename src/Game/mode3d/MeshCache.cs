@@ -25,9 +25,15 @@ internal sealed class MeshCache
     public (Vector3 Min, Vector3 Max) BoundsOf(Mesh mesh)
     {
         if (bounds.TryGetValue(mesh, out var box)) return box;
+        return bounds[mesh] = Measure(mesh);
+    }
+
+    /// <summary>The mesh's bounding box as its vertices are now (for meshes that move, such as posed hands).</summary>
+    public static (Vector3 Min, Vector3 Max) Measure(Mesh mesh)
+    {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in mesh.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-        return bounds[mesh] = (min, max);
+        return (min, max);
     }
 }
